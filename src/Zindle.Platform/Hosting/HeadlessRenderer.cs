@@ -1,0 +1,100 @@
+using System.Numerics;
+using Zindle.Platform.Graphics;
+
+namespace Zindle.Platform.Hosting;
+
+/// <summary>A renderer without a window: it records what each frame would draw.</summary>
+public sealed class HeadlessRenderer(int width, int height) : IRenderer
+{
+    private readonly Stack<RectF> clips = new();
+    private readonly List<DrawCommand> commands = [];
+    private Texture? target;
+
+    public int ScreenWidth { get; internal set; } = width;
+    public int ScreenHeight { get; internal set; } = height;
+
+    /// <summary>What the last completed frame drew, in order.</summary>
+    public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
+
+    public int LiveTextures { get; private set; }
+
+    public Texture CreateTexture(int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        LiveTextures++;
+        return Texture.Create(w, h, rgba.ToArray());
+    }
+
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba) => rgba.CopyTo((byte[])texture.Handle);
+
+    public void DestroyTexture(Texture texture)
+    {
+        if (texture.IsDisposed) return;
+        texture.IsDisposed = true;
+        LiveTextures--;
+    }
+
+    public Texture CreateRenderTarget(int w, int h)
+    {
+        LiveTextures++;
+        return Texture.Create(w, h, new byte[w * h * 4]);
+    }
+
+    public void BeginRenderTarget(Texture t) => target = t;
+    public void EndRenderTarget() => target = null;
+
+    public void BeginFrame(Color clear)
+    {
+        commands.Clear();
+        clips.Clear();
+        Record(new DrawCommand(DrawKind.Clear, new RectF(0, 0, ScreenWidth, ScreenHeight), clear));
+    }
+
+    public void EndFrame() => LastFrame = commands.ToArray();
+
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
+        Record(new DrawCommand(DrawKind.Texture, dest, tint) { Texture = texture, Rotation = rotationDegrees });
+
+    public void FillRect(RectF rect, Color color) => Record(new DrawCommand(DrawKind.Rect, rect, color));
+    public void FillRoundedRect(RectF rect, float radius, Color color) => Record(new DrawCommand(DrawKind.Rect, rect, color));
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) => Record(new DrawCommand(DrawKind.Outline, rect, color));
+
+    public void FillCircle(Vector2 c, float r, Color color) =>
+        Record(new DrawCommand(DrawKind.Circle, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r), color));
+
+    public void StrokeCircle(Vector2 c, float r, float thickness, Color color) =>
+        Record(new DrawCommand(DrawKind.Outline, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r), color));
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
+        Record(new DrawCommand(DrawKind.Line, RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), color));
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        Record(new DrawCommand(DrawKind.Triangle, RectF.FromMinMax(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))), color));
+
+    public void PushClip(RectF rect) => clips.Push(clips.Count > 0 ? clips.Peek().Intersect(rect) : rect);
+    public void PopClip() => clips.TryPop(out _);
+
+    private void Record(DrawCommand c)
+    {
+        if (target != null) return; // drawing into a texture is not part of the frame
+        commands.Add(c with { Clip = clips.Count > 0 ? clips.Peek() : null });
+    }
+}
+
+public enum DrawKind
+{
+    Clear,
+    Texture,
+    Rect,
+    Outline,
+    Circle,
+    Line,
+    Triangle,
+}
+
+/// <summary>One recorded drawing operation, in window pixels.</summary>
+public sealed record DrawCommand(DrawKind Kind, RectF Bounds, Color Color)
+{
+    public Texture? Texture { get; init; }
+    public float Rotation { get; init; }
+    public RectF? Clip { get; init; }
+}

@@ -1,0 +1,7 @@
+namespace Zindle.Platform.Hosting;
+
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}

@@ -1,0 +1,7 @@
+namespace Zindle.Platform.Text;
+
+public enum FontWeight
+{
+    Regular,
+    Bold,
+}

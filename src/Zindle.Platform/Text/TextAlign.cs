@@ -1,0 +1,8 @@
+namespace Zindle.Platform.Text;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using Zindle.Platform.Hosting;
+using Zindle.Platform.Scenes;
+using Zindle.Platform.Timing;
+
+namespace Zindle.Platform.Tests.Scenes;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public List<string> Log { get; } = [];
+        protected internal override void Awake() => Log.Add("Awake");
+        protected internal override void OnEnable() => Log.Add("OnEnable");
+        protected internal override void Start() => Log.Add("Start");
+        protected internal override void Update(float dt) => Log.Add("Update");
+        protected internal override void LateUpdate(float dt) => Log.Add("LateUpdate");
+        protected internal override void OnDisable() => Log.Add("OnDisable");
+        protected internal override void OnDestroy() => Log.Add("OnDestroy");
+    }
+
+    private static (SceneHost host, ManualClock clock) NewHost()
+    {
+        var clock = new ManualClock();
+        return (new SceneHost(clock, new HeadlessBackend()), clock);
+    }
+
+    [Fact]
+    public void Components_wake_after_the_build_then_start_update_and_stop_after_destroy()
+    {
+        var (host, _) = NewHost();
+        Probe? probe = null;
+        bool referencesFilledBeforeAwake = false;
+        host.Register("A", scene =>
+        {
+            var n = scene.CreateNode("n");
+            probe = n.AddComponent<Probe>();
+            referencesFilledBeforeAwake = probe.Log.Count == 0;
+        });
+        host.LoadSceneNow("A");
+        Assert.True(referencesFilledBeforeAwake);
+        Assert.Equal(["Awake", "OnEnable"], probe!.Log);
+
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "Update", "LateUpdate"], probe.Log);
+
+        probe.Log.Clear();
+        probe.Node.Destroy();
+        Assert.Equal(["OnDisable"], probe.Log);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(["OnDisable", "OnDestroy"], probe.Log);
+    }
+
+    [Fact]
+    public void An_inactive_node_wakes_when_first_activated_and_persistent_nodes_survive_loads()
+    {
+        var (host, _) = NewHost();
+        Probe? inactive = null, kept = null;
+        host.Register("A", scene =>
+        {
+            var n = scene.CreateNode("hidden");
+            n.SetActive(false);
+            inactive = n.AddComponent<Probe>();
+            var k = scene.CreateNode("GameManager");
+            kept = k.AddComponent<Probe>();
+            scene.Host.KeepAcrossLoads(k);
+        });
+        host.Register("B", _ => { });
+        host.LoadSceneNow("A");
+        host.RunFrame();
+        Assert.Empty(inactive!.Log);
+        inactive.Node.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], inactive.Log);
+
+        host.LoadScene("B");
+        host.RunFrame();
+        Assert.Contains("OnDestroy", inactive.Log);
+        Assert.DoesNotContain("OnDestroy", kept!.Log);
+        Assert.NotNull(host.Find("#GameManager"));
+        Assert.Equal("B", host.Active.Name);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public List<string> Log { get; } = [];
+
+        public IEnumerator Routine()
+        {
+            Log.Add("begin");
+            yield return null;
+            Log.Add("next frame");
+            yield return new WaitForSeconds(1f);
+            Log.Add("one second");
+            yield return WaitForEndOfFrame.Instance;
+            Log.Add("end of frame");
+        }
+    }
+
+    [Fact]
+    public void Coroutines_wait_frames_seconds_and_end_of_frame_and_die_with_their_node()
+    {
+        var (host, clock) = NewHost();
+        Waiter? w = null;
+        host.Register("A", s => w = s.CreateNode("w").AddComponent<Waiter>());
+        host.LoadSceneNow("A");
+        host.RunFrame();
+        w!.StartCoroutine(w.Routine());
+        Assert.Equal(["begin"], w.Log);
+        host.RunFrame();
+        Assert.Equal(["begin", "next frame"], w.Log);
+        clock.SetNextDelta(0.5f);
+        host.RunFrame();
+        Assert.Equal(2, w.Log.Count);
+        clock.SetNextDelta(0.5f);
+        host.RunFrame();
+        Assert.Equal(["begin", "next frame", "one second", "end of frame"], w.Log);
+
+        var c = w.StartCoroutine(w.Routine());
+        w.Node.Destroy();
+        host.RunFrame();
+        Assert.True(c.IsFinished);
+        Assert.Equal(5, w.Log.Count);
+    }
+
+    [Fact]
+    public async Task Posted_work_runs_on_the_next_frame()
+    {
+        var (host, _) = NewHost();
+        host.Register("A", _ => { });
+        host.LoadSceneNow("A");
+        int ran = 0;
+        await Task.Run(() => host.MainThread.Post(() => ran++));
+        Assert.Equal(0, ran);
+        host.RunFrame();
+        Assert.Equal(1, ran);
+    }
+}
