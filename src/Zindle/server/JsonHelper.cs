@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Zindle.Server;
 
@@ -6,6 +7,46 @@ namespace Zindle.Server;
 public static class JsonHelper
 {
     private const int ServerDateLength = 19;
+
+    /// <summary>The envelope of top-level arrays and of "result" answers.</summary>
+    public class Wrapper<T>
+    {
+        public List<T>? array;
+        public T? result;
+    }
+
+    /// <summary>
+    /// The records of a body that is a bare JSON array. The array is read as it stands rather than
+    /// pasted into a wrapper text, so a body that is not an array is an error instead of being
+    /// spliced into another object.
+    /// </summary>
+    /// <exception cref="JsonFormatException">Not well-formed JSON, or not an array.</exception>
+    public static List<T> getJsonArray<T>(string json) => JsonRecords.ListFromJson<T>(json);
+
+    /// <summary>The record under "result"; one with construction values when the key is missing.</summary>
+    /// <exception cref="JsonFormatException">Not well-formed JSON, or not an object.</exception>
+    public static T getJsonResult<T>(string json) where T : class, new() =>
+        JsonRecords.FromJson<Wrapper<T>>(json).result!;
+
+    /// <summary>"[" + each element's JSON, separated by ", " + "]"; a missing element as its construction values.</summary>
+    public static string toJsonArray<T>(IEnumerable<T> array)
+    {
+        var text = new StringBuilder("[");
+        bool first = true;
+        foreach (var item in array)
+        {
+            if (!first) text.Append(", ");
+            first = false;
+            text.Append(JsonRecords.ToJson((object?)item ?? JsonRecords.ConstructionValue<T>()!));
+        }
+        return text.Append(']').ToString();
+    }
+
+    public static byte[] toJsonData<T>(List<T> array) => Encoding.UTF8.GetBytes(toJsonArray(array));
+
+    public static byte[] toJsonData<T>(T[] array) => Encoding.UTF8.GetBytes(toJsonArray(array));
+
+    public static byte[] toJsonData<T>(T item) where T : class => JsonRecords.ToJsonBytes(item);
 
     /// <summary>
     /// "yyyy-MM-ddTHH:mm:ss" and the device zone's offset ("+00:00" for a UTC value), e.g.
