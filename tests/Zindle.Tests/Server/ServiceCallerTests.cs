@@ -1,3 +1,4 @@
+using Zindle.Platform.Diagnostics;
 using System.Net;
 using WebRequest = Zindle.Server.WebRequest;
 using System.Net.Http;
@@ -24,12 +25,12 @@ public sealed class ServiceCallerTests : IDisposable
         var caller = new ServiceCaller(queue, new HttpClient(handler)) { SaveCookies = cookies.Add };
         ServiceCaller.Register(caller);
         listener = (line, _) => { lock (log) log.Add(line); };
-        DebugLog.LineWritten += listener;
+        Log.LineWritten += listener;
     }
 
     public void Dispose()
     {
-        DebugLog.LineWritten -= listener;
+        Log.LineWritten -= listener;
         ServiceCaller.Register(null);
         ServiceCaller.RequestTimeout = TimeSpan.FromSeconds(30);
     }

@@ -1,7 +1,7 @@
+using Zindle.Platform.Diagnostics;
 using System.Net.Http;
 using System.Security.Authentication;
 using System.Text;
-using Zindle.Core;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Threading;
 using Headers = System.Collections.Generic.IEnumerable<System.Collections.Generic.KeyValuePair<string, string>>;
@@ -17,6 +17,7 @@ public sealed class ServiceCaller : Component
     public const string Boundary = "----WebKitFormBoundary7MA4YWxkTrZu0gW";
 
     private MainThreadQueue? queue;
+    private EventLog? events;
     private readonly HttpClient client;
 
     /// <summary>The caller component the gameobject added; requests run on it.</summary>
@@ -51,6 +52,7 @@ public sealed class ServiceCaller : Component
             return;
         }
         queue ??= Host.MainThread;
+        events = Host.Services.TryGet<EventLog>();
         Instance = this;
     }
 
@@ -171,22 +173,23 @@ public sealed class ServiceCaller : Component
     private void Deliver(Outcome o, Action<string, int> success, ErrorBlock failure, bool captureCookies)
     {
         RequestFinished?.Invoke(o.Method, o.Path, o.Code);
-        DebugLog.Log(o.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        events?.Write("request", ("method", o.Method), ("path", o.Path), ("status", o.Code));
+        Log.Info(o.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (o.ConnectionError is not null)
         {
-            DebugLog.LogError("Connection error: " + o.ConnectionError + "\nResponse code: " + o.Code);
+            Log.Error("Connection error: " + o.ConnectionError + "\nResponse code: " + o.Code);
             failure(o.ConnectionError, o.Code);
             return;
         }
         if (o.Code < 200 || o.Code > 299)
         {
-            if (o.StatusHeader is not null) DebugLog.LogError(o.StatusHeader);
-            DebugLog.LogError("Response code: " + o.Code);
+            if (o.StatusHeader is not null) Log.Error(o.StatusHeader);
+            Log.Error("Response code: " + o.Code);
             failure(o.Body, o.Code);
             return;
         }
-        DebugLog.Log("Request successfull!");
-        DebugLog.Log("Response code: " + o.Code);
+        Log.Info("Request successfull!");
+        Log.Info("Response code: " + o.Code);
         try
         {
             success(o.Body, o.Code);
@@ -195,7 +198,7 @@ public sealed class ServiceCaller : Component
         {
             if (captureCookies && o.Cookies is not null)
             {
-                DebugLog.Log("Saving Cookies.");
+                Log.Info("Saving Cookies.");
                 (SaveCookies ?? DefaultCookieSink)?.Invoke(o.Cookies);
             }
         }

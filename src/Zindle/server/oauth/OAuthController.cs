@@ -1,3 +1,4 @@
+using Zindle.Platform.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Zindle.Core;
 using Zindle.Platform.Device;
@@ -45,7 +46,7 @@ public sealed class OAuthController
     public static Func<StorageDirectory> DefaultStorage { get; set; } = () => new StorageDirectory();
 
     /// <summary>The current UTC time for <see cref="Instance"/>.</summary>
-    public static Func<DateTime> DefaultUtcNow { get; set; } = () => DateTime.UtcNow;
+    public static Func<DateTime> DefaultUtcNow { get; set; } = () => AppClock.Now.ToUniversalTime();
 
     public static OAuthController Instance => instance ??= new OAuthController(DefaultStorage(), () => DefaultUtcNow());
 
@@ -223,7 +224,7 @@ public sealed class OAuthController
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
             // A damaged file must not lock the member out for good: it counts as no token.
-            DebugLog.LogError("Token file " + path + " cannot be read: " + e.GetType().Name);
+            Log.Error("Token file " + path + " cannot be read: " + e.GetType().Name);
             return null;
         }
     }
