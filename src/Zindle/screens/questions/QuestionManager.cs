@@ -121,20 +121,8 @@ public sealed class QuestionManager : Component
         DeleteFile(path);
     }
 
-    /// <summary>
-    /// A user name as one file-name component: separators and characters no file name may hold
-    /// become "_", and "." or ".." become underscores, so the file stays directly in the storage
-    /// folder. Ordinary names come out unchanged, so earlier files are still found.
-    /// </summary>
-    public static string SafeFileNameComponent(string name)
-    {
-        if (name is "." or "..") return new string('_', name.Length);
-        var invalid = Path.GetInvalidFileNameChars();
-        var chars = name.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (chars[i] is '/' or '\\' || Array.IndexOf(invalid, chars[i]) >= 0) chars[i] = '_';
-        return new string(chars);
-    }
+    /// <summary>The user name as one file name of the storage folder (<see cref="StorageFileName.Component"/>).</summary>
+    public static string SafeFileNameComponent(string name) => StorageFileName.Component(name);
 
     private void Remember(string path, IEnumerable<UserResponse> entries)
     {
