@@ -11,8 +11,12 @@ public sealed class LocalPushMessaging : IPushMessaging
 {
     private readonly Lock gate = new();
     private readonly HashSet<string> topics = new(StringComparer.Ordinal);
-    private readonly string token = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+    private readonly string token;
     private Action<string>? tokenHandlers;
+
+    /// <param name="token">The registration token to issue; a random one when not given.</param>
+    public LocalPushMessaging(string? token = null) =>
+        this.token = token ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
 
     public bool UsageDataCollection { get; private set; }
 
