@@ -157,6 +157,19 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(app.Dir));
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_state_file_left_open_to_others_is_closed_to_them_when_read()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes only.");
+        string path = app.Storage.PathOf("/GameManager.dat");
+        File.WriteAllBytes(path, LegacyFiles.GameState());
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("amy", app.Start().lastLoggedInUsername);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
     [Theory]
     [InlineData(150, 100)]
     [InlineData(-5, 0)]
