@@ -56,8 +56,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateGraphics()
     {
-        if (Graphic != null) Graphic.Enabled = isOn;
-        if (OffGraphic != null) OffGraphic.Enabled = !isOn;
+        Show(Graphic, isOn);
+        Show(OffGraphic, !isOn);
+    }
+
+    // A graphic on its own node goes with its children (a check mark's tick); one on the toggle's node is only hidden.
+    private void Show(Graphic? g, bool visible)
+    {
+        if (g == null) return;
+        if (g.Node == Node) g.Enabled = visible;
+        else g.Node.SetActive(visible);
     }
 
     protected internal override void Awake() => UpdateGraphics();
