@@ -17,6 +17,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private Color currentTint = Color.White;
     private float currentScale = 1f;
     private bool firstLook = true;
+    private Color fadeFrom = Color.White;
+    private Color fadeTarget = Color.White;
+    private float fadeProgress = 1;
 
     public bool Interactable
     {
@@ -64,9 +67,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal virtual bool SubmitsOnSpace => true;
 
-    /// <summary>A press that moves about stays a click (controls that track the pointer, such as sliders).</summary>
-    protected internal virtual bool KeepsClickWhileMoving => false;
-
     public RectTransform RectTransform => Node.GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
 
     /// <summary>Interactable, and no canvas group above forbids it.</summary>
@@ -105,14 +105,22 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         float targetScale = state == SelectionState.Pressed ? PressedScale : state == SelectionState.Highlighted ? HoverScale : 1f;
         if (instant || firstLook || FadeDuration <= 0)
         {
-            currentTint = targetTint;
+            currentTint = fadeTarget = fadeFrom = targetTint;
+            fadeProgress = 1;
             currentScale = targetScale;
             firstLook = false;
         }
         else
         {
+            if (targetTint != fadeTarget)
+            {
+                fadeFrom = currentTint;
+                fadeTarget = targetTint;
+                fadeProgress = 0;
+            }
             float t = Math.Clamp(dt / FadeDuration, 0, 1);
-            currentTint = currentTint == targetTint ? targetTint : Color.Lerp(currentTint, targetTint, Math.Max(t, 0.25f));
+            fadeProgress = Math.Min(1, fadeProgress + t);
+            currentTint = Color.Lerp(fadeFrom, fadeTarget, fadeProgress);
             currentScale += (targetScale - currentScale) * t;
             if (MathF.Abs(currentScale - targetScale) < 0.002f) currentScale = targetScale;
         }

@@ -91,8 +91,6 @@ public sealed class Slider : Selectable, IDragHandler
 
     protected internal override void Awake() => UpdateVisuals();
 
-    protected internal override bool KeepsClickWhileMoving => true;
-
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
