@@ -33,7 +33,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             group = value;
             if (group == null) return;
             group.Register(this);
-            if (isOn) group.NotifyToggleOn(this, notify: true);
+            // While a scene is being built the group settles its toggles when it starts.
+            if (isOn && IsAwake) group.NotifyToggleOn(this, notify: true);
         }
     }
 
