@@ -51,6 +51,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         set => Set(value, notify: true);
     }
 
+    public override void DescribeState(IDictionary<string, object?> state)
+    {
+        base.DescribeState(state);
+        state["value"] = value;
+        state["expanded"] = IsExpanded;
+    }
+
     public void SetValueWithoutNotify(int v) => Set(v, notify: false);
 
     public DropdownOption? SelectedOption => value >= 0 && value < Options.Count ? Options[value] : null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 
 namespace Zindle.Platform.UI;
@@ -8,7 +9,7 @@ namespace Zindle.Platform.UI;
 /// edge, scrolled smoothly by the wheel, and placed by code through the normalised position (0
 /// left/bottom, 1 right/top) or the content's anchored position, at once or animated.
 /// </summary>
-public sealed class ScrollRect : Scenes.Component, IDragHandler, IScrollHandler
+public sealed class ScrollRect : Scenes.Component, IDragHandler, IScrollHandler, IAutomationState
 {
     private Vector2 velocity;
     private bool dragging;
@@ -64,6 +65,12 @@ public sealed class ScrollRect : Scenes.Component, IDragHandler, IScrollHandler
 
     public float HorizontalNormalizedPosition { get => GetNormalized(0); set => SetNormalized(value, 0); }
     public float VerticalNormalizedPosition { get => GetNormalized(1); set => SetNormalized(value, 1); }
+
+    public void DescribeState(IDictionary<string, object?> state)
+    {
+        state["normalizedX"] = MathF.Round(HorizontalNormalizedPosition, 3);
+        state["normalizedY"] = MathF.Round(VerticalNormalizedPosition, 3);
+    }
 
     /// <summary>Stops gliding, springing and any animation.</summary>
     public void StopMovement()

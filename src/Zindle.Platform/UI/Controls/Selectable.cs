@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Input;
 using Zindle.Platform.Scenes;
@@ -9,7 +10,7 @@ namespace Zindle.Platform.UI;
 /// The base of every control: interactable flag, keyboard focus, and the look of its states
 /// (normal, hover, pressed, focused, disabled) as a tint on its target graphic and a scale.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IUiDrawable
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IUiDrawable, IAutomationState
 {
     private bool interactable = true;
     private bool pointerInside;
@@ -83,6 +84,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             return SelectionState.Normal;
         }
     }
+
+    public virtual void DescribeState(IDictionary<string, object?> state) => state["interactable"] = IsInteractable();
 
     /// <summary>Gives this control the keyboard focus.</summary>
     public void Select() => EventSystem?.SetFocus(this);

@@ -38,6 +38,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    public override void DescribeState(IDictionary<string, object?> state)
+    {
+        base.DescribeState(state);
+        state["isOn"] = isOn;
+    }
+
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
     internal void Set(bool value, bool notify)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 
@@ -10,7 +11,7 @@ namespace Zindle.Platform.UI;
 /// is the pivot's offset from the anchor reference point and the size delta is the size beyond the
 /// anchors' span. Units are canvas units, y up. The node's local position follows the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IScreenBounds
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -95,6 +96,8 @@ public sealed class RectTransform : Component
             return canvas == null ? default : canvas.CanvasToScreen(CanvasRect);
         }
     }
+
+    RectF? IScreenBounds.ScreenRect => Canvas == null || !Node.ActiveInHierarchy ? null : ScreenRect;
 
     /// <summary>The root canvas this element is drawn on, or null outside one.</summary>
     public Canvas? Canvas
