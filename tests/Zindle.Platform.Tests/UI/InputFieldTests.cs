@@ -175,11 +175,11 @@ public class InputFieldTests
         var (f, field, _, _) = NewField();
         using var _f = f;
         f.Frame();
-        int Textures() => f.Backend.Recorder.LastFrame.Count(c => c.Kind == Hosting.DrawKind.Texture);
+        int Textures() => f.Backend.Recorder.LastFrame.Count(c => c.Kind == Zindle.Platform.Hosting.DrawKind.Texture);
         Assert.Equal(1 + 1, Textures());     // the placeholder and the other button's label
 
         var caretBox = field.RectTransform.ScreenRect;
-        bool CaretDrawn() => f.Backend.Recorder.LastFrame.Any(c => c.Kind == Hosting.DrawKind.Rect
+        bool CaretDrawn() => f.Backend.Recorder.LastFrame.Any(c => c.Kind == Zindle.Platform.Hosting.DrawKind.Rect
             && c.Bounds.Width <= 4 && c.Bounds.Height > 10 && caretBox.Contains(c.Bounds.Center));
         var seen = new List<bool>();
         for (int i = 0; i < 60; i++)
