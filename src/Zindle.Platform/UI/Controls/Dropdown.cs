@@ -176,7 +176,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         items.Clear();
         for (int i = 0; i < Options.Count; i++)
         {
-            var itemNode = content.AddChild("Item " + i + ": " + Options[i].Text);
+            var itemNode = content.AddChild("Item" + i);
             var itemRect = itemNode.AddComponent<RectTransform>();
             itemRect.SizeDelta = new Vector2(0, ItemHeight);
             bool selected = i == value;
