@@ -126,6 +126,8 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
 
     protected override bool ShowsFocusRing => true;
 
+    protected override bool FocusLookWins => true;
+
     private void SetText(string? value, bool notify)
     {
         var clean = Sanitize(value ?? "", int.MaxValue);

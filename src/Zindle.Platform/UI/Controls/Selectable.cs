@@ -68,6 +68,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal virtual bool SubmitsOnSpace => true;
 
+    /// <summary>The focused look shows even under the pointer (a text field being edited).</summary>
+    protected virtual bool FocusLookWins => false;
+
     public RectTransform RectTransform => Node.GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
 
     /// <summary>Interactable, and no canvas group above forbids it.</summary>
@@ -79,6 +82,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (pointerDown && pointerInside) return SelectionState.Pressed;
+            if (FocusLookWins && IsFocused) return SelectionState.Selected;
             if (pointerInside) return SelectionState.Highlighted;
             if (IsFocused) return SelectionState.Selected;
             return SelectionState.Normal;

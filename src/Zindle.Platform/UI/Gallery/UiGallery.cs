@@ -36,9 +36,9 @@ public static class UiGallery
         status.RectTransform.OffsetMax = new Vector2(-70, -40);
         void Say(string text) => status.Text = text;
 
-        var left = Column(ui, root, "ButtonsPanel", 0.02f, 0.33f, "Buttons and choices");
-        var middle = Column(ui, root, "InputsPanel", 0.345f, 0.655f, "Text and lists");
-        var right = Column(ui, root, "ScrollPanel", 0.67f, 0.98f, "Scroll area");
+        var left = Column(ui, root, "ButtonsPanel", 0.02f, 0.3f, "Buttons and choices");
+        var middle = Column(ui, root, "InputsPanel", 0.315f, 0.595f, "Text and lists");
+        var right = Column(ui, root, "ScrollPanel", 0.61f, 0.98f, "Scroll area");
 
         BuildButtons(ui, left, Say);
         BuildInputs(ui, middle, art, Say);
@@ -115,14 +115,14 @@ public static class UiGallery
         Top(groupPanel.RectTransform, 1110, 170);
         var canvasGroup = groupPanel.Node.AddComponent<CanvasGroup>();
         var inside = ui.Button(groupPanel.Node, "groupButton", "In a group", ui.Theme.Primary);
-        inside.RectTransform.AnchorMin = new Vector2(0.45f, 0.5f);
+        inside.RectTransform.AnchorMin = new Vector2(0.5f, 0.5f);
         inside.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         inside.RectTransform.SizeDelta = new Vector2(-40, 110);
         inside.RectTransform.AnchoredPosition = new Vector2(-20, 0);
         inside.OnClick += () => say("Clicked In a group");
         var enable = ui.Toggle(groupPanel.Node.Parent!, "groupToggle", "Enabled", isOn: true);
         enable.RectTransform.AnchorMin = new Vector2(0, 1);
-        enable.RectTransform.AnchorMax = new Vector2(0.45f, 1);
+        enable.RectTransform.AnchorMax = new Vector2(0.5f, 1);
         enable.RectTransform.Pivot = new Vector2(0, 1);
         enable.RectTransform.OffsetMin = new Vector2(80, -1235);
         enable.RectTransform.OffsetMax = new Vector2(0, -1155);
@@ -197,22 +197,25 @@ public static class UiGallery
             var row = ui.Panel(content, "Row" + (i + 1), i % 2 == 0 ? ui.Theme.Surface : Color.Lerp(ui.Theme.Surface, ui.Theme.Primary, 0.04f), 18);
             row.RectTransform.SizeDelta = new Vector2(0, 130);
             var avatar = UiBuilder.Element(row.Node, "avatarImage");
-            avatar.Place(new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(100, 0), new Vector2(0, 0.5f));
+            avatar.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(80, 0), new Vector2(0, 0.5f));
             avatar.Node.AddComponent(new Image { Sprite = art.Avatar, PreserveAspect = true });
-            Cell(ui, row.Node, "positionText", (i + 1).ToString(), 0, 0.12f, TextAlign.Center, FontWeight.Bold);
-            Cell(ui, row.Node, "displayName", names[i % names.Length] + " " + (char)('A' + i % 26) + ".", 0.3f, 0.58f, TextAlign.Left, FontWeight.Bold);
-            Cell(ui, row.Node, "storeName", stores[i % stores.Length], 0.56f, 0.74f, TextAlign.Left, FontWeight.Regular);
-            Cell(ui, row.Node, "xpPoints", (10000 - i * 87) + " XP", 0.74f, 1f, TextAlign.Right, FontWeight.Regular);
+            // Fixed columns from both edges; the name takes what is left between them.
+            Cell(ui, row.Node, "positionText", (i + 1).ToString(), 0, 10, 0, 75, TextAlign.Center, FontWeight.Bold);
+            Cell(ui, row.Node, "displayName", names[i % names.Length] + " " + (char)('A' + i % 26) + ".", 0, 190, 1, -290, TextAlign.Left, FontWeight.Bold);
+            Cell(ui, row.Node, "storeName", stores[i % stores.Length], 1, -285, 1, -165, TextAlign.Left, FontWeight.Regular);
+            Cell(ui, row.Node, "xpPoints", (10000 - i * 87) + " XP", 1, -165, 1, -30, TextAlign.Right, FontWeight.Regular);
         }
     }
 
-    private static void Cell(UiBuilder ui, Node row, string name, string text, float x0, float x1, TextAlign align, FontWeight weight)
+    private static void Cell(UiBuilder ui, Node row, string name, string text, float anchor0, float x0, float anchor1, float x1, TextAlign align, FontWeight weight)
     {
-        var l = ui.Label(row, name, text, 38, ui.Theme.OnSurface, align, weight);
+        var l = ui.Label(row, name, text, 34, ui.Theme.OnSurface, align, weight);
         l.Wrap = false;
-        l.RectTransform.AnchorMin = new Vector2(x0, 0);
-        l.RectTransform.AnchorMax = new Vector2(x1, 1);
-        l.RectTransform.OffsetMin = new Vector2(x0 == 0 ? 10 : 0, 0);
-        l.RectTransform.OffsetMax = new Vector2(x1 == 1 ? -30 : -10, 0);
+        l.BestFit = true;
+        l.MinFontSize = 22;
+        l.RectTransform.AnchorMin = new Vector2(anchor0, 0);
+        l.RectTransform.AnchorMax = new Vector2(anchor1, 1);
+        l.RectTransform.OffsetMin = new Vector2(x0, 0);
+        l.RectTransform.OffsetMax = new Vector2(x1, 0);
     }
 }

@@ -104,6 +104,9 @@ public sealed class UiBuilder(UiTheme theme)
         tick.Node.AddComponent(new Image { Shape = ImageShape.Check, Color = Theme.OnPrimary });
         var label = Label(rt.Node, "Label", text);
         label.RectTransform.Stretch(box + 28, 0, 0, 0);
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinFontSize = Theme.FontSize * 0.6f;
         var toggle = rt.Node.AddComponent(new Toggle
         {
             TargetGraphic = bg,
