@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Scenes;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -83,7 +84,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Warnings such as a body leaving the world; written to standard error when nobody listens.</summary>
+    /// <summary>Warnings such as a body leaving the world, also written to the debug log.</summary>
     public event Action<string>? Warning;
 
     public IReadOnlyList<Collider2D> Colliders => colliders;
@@ -465,8 +466,8 @@ public sealed class PhysicsWorld2D : ISceneSystem
         if (rb.LeftWorldReported) return;
         rb.LeftWorldReported = true;
         string message = $"Rigidbody2D on '{rb.Node.Path}' went beyond the world bound of {worldBound} at ({p.X:0.##}, {p.Y:0.##}) and is no longer simulated.";
-        if (Warning != null) Warning(message);
-        else Console.Error.WriteLine(message);
+        Log.Error(message);
+        Warning?.Invoke(message);
     }
 
     private void RunFixedUpdates(float h)
