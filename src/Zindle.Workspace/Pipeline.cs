@@ -22,7 +22,11 @@ internal static class Pipeline
         app.UseRouting();
 
         OAuthEndpoints.Map(app, state);
+        SignInPage.Map(app, state);
         AccountEndpoints.Map(app, state);
+        QuizEndpoints.Map(app, state);
+        ProfileEndpoints.Map(app, state);
+        MediaEndpoints.Map(app, state);
 
         app.MapFallback(ctx => JsonAnswer.Error(ctx, 404, "not_found", "No such endpoint."));
     }

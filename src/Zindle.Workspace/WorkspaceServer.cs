@@ -83,6 +83,7 @@ public sealed class WorkspaceServer : IAsyncDisposable
                 });
             });
             builder.Services.AddSingleton(state);
+            builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
             var app = builder.Build();
             Pipeline.Configure(app, state);
             await app.StartAsync(cancellation);
