@@ -1,10 +1,33 @@
+using Zindle.Platform.Device;
+using Zindle.Platform.Hosting;
+
 namespace Zindle;
 
 public static class Program
 {
+    /// <summary>The scene shown when no --scene is given.</summary>
+    public const string FirstScene = "EngineDemo";
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Zindle: the window host is not built yet.");
-        return 1;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var app = new AppInfo("app.zindle", "Zindle", AppInfo.VersionOf(typeof(Program).Assembly));
+        return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(Program).Assembly], FirstScene);
     }
 }
