@@ -104,6 +104,8 @@ public sealed class GameRunner : IDisposable
         Host.Services.Add(Events);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new StorageDirectory(options.DataDir));
+        // The script engine takes over a second to start: warm it before the first page is wanted.
+        Web.WebEngine.StartInBackground();
     }
 
     /// <summary>Reads and checks the script file; false (with the reason printed) when it cannot be played.</summary>

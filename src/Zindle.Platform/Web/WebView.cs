@@ -1,8 +1,11 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
+using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Input;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
+using Zindle.Platform.UI;
 using Zindle.Platform.Web.Layout;
 
 namespace Zindle.Platform.Web;
@@ -13,7 +16,7 @@ namespace Zindle.Platform.Web;
 /// a toolbar with a close control, and a spinner while a page loads. Every result of the engine
 /// arrives on the game thread. After <see cref="Close"/> every operation does nothing.
 /// </summary>
-public sealed class WebView : Component, IDrawable
+public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
 {
     public const float ToolbarHeight = 44;
     public const float ScrollBarWidth = 10;
@@ -75,7 +78,11 @@ public sealed class WebView : Component, IDrawable
     public PageLayout? Page => layout;
 
     /// <summary>The text the page shows, line by line.</summary>
-    public string VisibleText => layout?.Text ?? "";
+    public string PageText => layout?.Text ?? "";
+
+    string? ITextSource.VisibleText => IsVisible && !IsClosed && layout != null ? layout.Text : null;
+
+    RectF? IScreenBounds.ScreenRect => IsVisible && !IsClosed ? Frame : null;
 
     /// <summary>Raised when a page starts loading, and when the page navigates away from the local page (with that address).</summary>
     public event Action<WebView, string>? PageStarted;
@@ -205,6 +212,14 @@ public sealed class WebView : Component, IDrawable
     }
 
     public void ScrollToTopLeft() => ScrollTo(Vector2.Zero);
+
+    /// <summary>Makes the frame track a UI rectangle from now on.</summary>
+    public void FollowRect(RectTransform rect)
+    {
+        if (IsClosed) return;
+        FrameSource = () => rect.ScreenRect;
+        UpdateFrame();
+    }
 
     /// <summary>Takes the frame from <see cref="FrameSource"/> now.</summary>
     public void UpdateFrame()
@@ -482,6 +497,6 @@ public sealed class WebView : Component, IDrawable
     private void Log(string line)
     {
         if (Logged != null) Logged(line);
-        else Console.WriteLine(line);
+        else Diagnostics.Log.Info(line);
     }
 }
