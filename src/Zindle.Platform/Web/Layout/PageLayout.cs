@@ -74,7 +74,8 @@ public sealed class PageLayout
         var line = new System.Text.StringBuilder();
         foreach (var item in Items)
         {
-            if (item.Text == null || item.Kind is not (PaintKind.Text or PaintKind.ImagePlaceholder)) continue;
+            // List markers (line -1) are decoration, as in a browser's innerText.
+            if (item.Text == null || item.Line < 0 || item.Kind is not (PaintKind.Text or PaintKind.ImagePlaceholder)) continue;
             if (lastLine != null && item.Line != lastLine)
             {
                 yield return line.ToString();
