@@ -31,11 +31,11 @@ public sealed class FrameStats
         return new Summary(sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.95), sorted[^1]);
     }
 
-    /// <summary>Nearest-rank percentile of sorted values.</summary>
+    /// <summary>Nearest-rank percentile of sorted values; the median of an even count is the mean of the middle two.</summary>
     internal static double Percentile(double[] sorted, double p)
     {
         if (sorted.Length == 0) return 0;
-        if (p <= 0.5 && sorted.Length % 2 == 0 && p == 0.5)
+        if (p == 0.5 && sorted.Length % 2 == 0)
             return (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
         int rank = (int)Math.Ceiling(p * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];

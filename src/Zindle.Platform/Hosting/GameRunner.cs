@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Device;
 using Zindle.Platform.Input;
@@ -48,6 +49,19 @@ public sealed class GameRunner : IDisposable
     public EventLog Events { get; }
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The script being played (<c>--script</c>), if any.</summary>
+    public ScriptRunner? Script { get; private set; }
+
+    /// <summary>How this backend saves screenshots.</summary>
+    public IScreenCapture? Capture => Backend switch
+    {
+        IScreenCapture c => c,
+        HeadlessBackend h => headlessCapture ??= new HeadlessScreenCapture(h.Recorder),
+        _ => null,
+    };
+
+    private HeadlessScreenCapture? headlessCapture;
+
     /// <summary>Where screenshot steps and F12 write.</summary>
     public string ScreenshotsDir => Path.GetFullPath(options.ScreenshotsDir ?? "screenshots");
 
@@ -78,6 +92,7 @@ public sealed class GameRunner : IDisposable
                 Console.Error.WriteLine($"No scene is called '{scene}'. Scenes: {string.Join(", ", runner.Host.SceneNames.Order())}");
                 return 2;
             }
+            if (options.ScriptFile != null && !runner.LoadScript(options.ScriptFile)) return 1;
             runner.Host.LoadSceneNow(scene);
             return runner.RunLoop();
         }
@@ -91,6 +106,28 @@ public sealed class GameRunner : IDisposable
         Host.Services.Add(new StorageDirectory(options.DataDir));
     }
 
+    /// <summary>Reads and checks the script file; false (with the reason printed) when it cannot be played.</summary>
+    public bool LoadScript(string path)
+    {
+        List<ScriptStep> steps;
+        try
+        {
+            steps = ScriptParser.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptFailedException)
+        {
+            Log.Error($"The script {path} cannot be played: {e.Message}");
+            return false;
+        }
+        ScriptedInputSource input;
+        if (Backend is HeadlessBackend headless) input = headless.ScriptedInput;
+        else if (Backend is RaylibBackend window) window.ScriptedInput = input = new ScriptedInputSource();
+        else throw new InvalidOperationException("This backend cannot play scripts.");
+        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events);
+        Script.Load(steps);
+        return true;
+    }
+
     /// <summary>Runs frames until the window closes or the game quits; returns the exit code.</summary>
     public int RunLoop()
     {
@@ -102,6 +139,8 @@ public sealed class GameRunner : IDisposable
             double start = loopWatch.Elapsed.TotalSeconds;
             string scene = Host.Active.Name;
             text.NextFrame();
+            Script?.BeforeFrame();
+            if (Script is { IsFinished: true } or { QuitRequested: true }) break;
             Host.RunFrame();
             HandleHotkeys();
             double end = loopWatch.Elapsed.TotalSeconds;
@@ -116,7 +155,9 @@ public sealed class GameRunner : IDisposable
             if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
         Finish();
-        return 0;
+        if (Script == null) return 0;
+        if (!Script.IsFinished && !Script.QuitRequested) Log.Error("The window closed before the script finished.");
+        return Script.Succeeded || (Script.QuitRequested && Script.Failure == null) ? 0 : 1;
     }
 
     private void HandleHotkeys()
@@ -130,7 +171,7 @@ public sealed class GameRunner : IDisposable
     public string? TakeScreenshot(string name)
     {
         string path = Path.IsPathRooted(name) ? name : Path.Combine(ScreenshotsDir, name);
-        if (Backend is not IScreenCapture capture)
+        if (Capture is not { } capture)
         {
             Log.Error($"Screenshots are not available on this backend: {name}");
             return null;

@@ -20,14 +20,14 @@ public sealed class BuzzController
 
     public void GetBuzzRound(string auth, int locationId, SuccessBlock<Round> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, BuzzConfig.getBuzz + "?locationId=" + locationId.ToString(CultureInfo.InvariantCulture),
-            body => Answer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
-            failure, Answer.Authorized(auth));
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     public void PostStoreBuzzAttempt(string auth, StoreBuzzAttempt attempt, VoidBlock success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, BuzzConfig.postStoreBuzzAttempt, _ => success(), failure,
-            Answer.Authorized(auth), null, JsonHelper.toJsonData(attempt));
+            EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(attempt));
 
     public void PostFreeBuzzAttempt(string auth, BuzzAttempt attempt, VoidBlock success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, BuzzConfig.postFreeBuzzAttempt, _ => success(), failure,
-            Answer.Authorized(auth), null, JsonHelper.toJsonData(attempt));
+            EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(attempt));
 }

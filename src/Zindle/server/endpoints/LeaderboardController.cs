@@ -19,13 +19,13 @@ public sealed class LeaderboardController
     public void GetLeaderboard(string auth, string? year, string? month, AreaFilter filterByArea,
         SuccessBlock<LeaderboardData> success, ErrorBlock failure, string? regionId = null) =>
         ServiceCaller.MakeCall(WebRequest.GET, LeaderboardConfig.getLeaderboard + Query(year, month, filterByArea, regionId),
-            body => Answer.Parse(body, JsonRecords.FromJson<LeaderboardData>, d => success(d), failure),
-            failure, Answer.Authorized(auth));
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<LeaderboardData>, d => success(d), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     public void GetPrizeVault(string auth, SuccessBlock<PrizeHTML> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, LeaderboardConfig.getPrizeVault,
-            body => Answer.Parse(body, JsonRecords.FromJson<PrizeHTML>, p => success(p), failure),
-            failure, Answer.Authorized(auth));
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<PrizeHTML>, p => success(p), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     /// <summary>"?" and the area, year and month parts that are not empty, joined by "&amp;"; "" when all are empty.</summary>
     public static string Query(string? year, string? month, AreaFilter filterByArea, string? regionId)
@@ -34,14 +34,14 @@ public sealed class LeaderboardController
         {
             AreaFilter.MyStore => "locationId=@me",
             AreaFilter.MyRegion => "regionId=@me",
-            AreaFilter.SelectedRegion when !string.IsNullOrEmpty(regionId) => "regionId=" + Answer.QueryValue(regionId),
+            AreaFilter.SelectedRegion when !string.IsNullOrEmpty(regionId) => "regionId=" + EndpointAnswer.QueryValue(regionId),
             _ => "",
         };
         var parts = new[]
         {
             area,
-            string.IsNullOrEmpty(year) ? "" : "year=" + Answer.QueryValue(year),
-            string.IsNullOrEmpty(month) ? "" : "month=" + Answer.QueryValue(month),
+            string.IsNullOrEmpty(year) ? "" : "year=" + EndpointAnswer.QueryValue(year),
+            string.IsNullOrEmpty(month) ? "" : "month=" + EndpointAnswer.QueryValue(month),
         }.Where(p => p.Length > 0);
         string query = string.Join("&", parts);
         return query.Length == 0 ? "" : "?" + query;

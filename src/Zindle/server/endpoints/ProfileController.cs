@@ -19,16 +19,16 @@ public sealed class ProfileController
 
     public void GetUserStatistics(string auth, SuccessBlock<UserStatistics> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, ProfileConfig.getUserStats,
-            body => Answer.Parse(body, JsonRecords.FromJson<UserStatistics>, s => success(s), failure),
-            failure, Answer.Authorized(auth));
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<UserStatistics>, s => success(s), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     public void GetInstantPrizePot(string auth, SuccessBlock<InstantPrizePot> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, ProfileConfig.getInstantPrizePot,
-            body => Answer.Parse(body, JsonRecords.FromJson<InstantPrizePot>, p => success(p), failure),
-            failure, Answer.Authorized(auth));
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<InstantPrizePot>, p => success(p), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     public void GetSponsor(string auth, SuccessBlockWithStatusCode<Sponsor> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, ProfileConfig.getSponsor,
-            (string body, int code) => Answer.Parse(body, JsonRecords.FromJson<Sponsor>, s => success(s, code), failure),
-            failure, Answer.Authorized(auth));
+            (string body, int code) => EndpointAnswer.Parse(body, JsonRecords.FromJson<Sponsor>, s => success(s, code), failure),
+            failure, EndpointAnswer.Authorized(auth));
 }

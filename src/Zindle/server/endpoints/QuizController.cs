@@ -24,13 +24,13 @@ public sealed class QuizController
     public void GetMonthlyRounds(string auth, DateTime from, DateTime to, SuccessBlock<Round[]> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET,
             QuizConfig.getQuiz + "?startDate=" + JsonHelper.dateToApiParameterFormat(from) + "&endDate=" + JsonHelper.dateToApiParameterFormat(to),
-            body => Answer.Parse(body, b => JsonHelper.getJsonArray<Round>(b).ToArray(), r => success(r), failure),
-            failure, Answer.Authorized(auth));
+            body => EndpointAnswer.Parse(body, b => JsonHelper.getJsonArray<Round>(b).ToArray(), r => success(r), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     public void GetSingleRound(string auth, string roundID, SuccessBlock<Round> success, ErrorBlock failure) =>
-        ServiceCaller.MakeCall(WebRequest.GET, QuizConfig.getQuiz + "?id=" + Answer.QueryValue(roundID),
-            body => Answer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
-            failure, Answer.Authorized(auth));
+        ServiceCaller.MakeCall(WebRequest.GET, QuizConfig.getQuiz + "?id=" + EndpointAnswer.QueryValue(roundID),
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
+            failure, EndpointAnswer.Authorized(auth));
 
     /// <summary>Posts responses; when a final post fails they go to the pending store before the failure is reported.</summary>
     public void PostAttempt(string auth, UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure) =>
@@ -42,10 +42,10 @@ public sealed class QuizController
                 else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
             }
             failure(error, code);
-        }, Answer.Authorized(auth), null, JsonHelper.toJsonData(responses));
+        }, EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(responses));
 
     public void PostAttemptWithInstantPrize(string auth, UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt,
-            body => Answer.Parse(body, JsonRecords.FromJson<InstantPrizeWin>, w => success(w), failure),
-            failure, Answer.Authorized(auth), null, JsonHelper.toJsonData(responses));
+            body => EndpointAnswer.Parse(body, JsonRecords.FromJson<InstantPrizeWin>, w => success(w), failure),
+            failure, EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(responses));
 }

@@ -3,7 +3,7 @@ using Zindle.Platform.Diagnostics;
 namespace Zindle.Server;
 
 /// <summary>Turns a successful body into the record a caller wants, or into one failure when it cannot.</summary>
-internal static class Answer
+internal static class EndpointAnswer
 {
     /// <summary>The code of a 2xx answer whose body is not the record asked for: the server is not a usable workspace.</summary>
     public const int FormatInvalidCode = 539;
