@@ -7,13 +7,18 @@ namespace Zindle.Server;
 /// <summary>Start-up wiring of the server layer: settings, storage, clock and trusted certificates.</summary>
 public static class ServerAccess
 {
+    // The settings as read, "{port}" still in them, so that the embedded workspace's real port can fill them in.
+    private static ZindleSettings? loaded;
+
     /// <summary>
     /// Reads the settings (the given file, else the one beside the executable) and makes them current.
     /// Throws <see cref="SettingsException"/>, naming the file and the field, when they are broken.
     /// </summary>
     public static ZindleSettings LoadSettings(string? settingsFile)
     {
-        var settings = ZindleSettings.Load(settingsFile ?? Path.Combine(AppContext.BaseDirectory, ZindleSettings.FileName));
+        loaded = ZindleSettings.Load(settingsFile ?? Path.Combine(AppContext.BaseDirectory, ZindleSettings.FileName));
+        // Until an embedded workspace says otherwise, "{port}" is the configured port (a standalone workspace there).
+        var settings = loaded.embeddedWorkspacePort != 0 ? loaded.ResolvePort(loaded.embeddedWorkspacePort) : loaded;
         ZindleSettings.Current = settings;
         return settings;
     }
@@ -28,7 +33,7 @@ public static class ServerAccess
     /// <summary>The embedded workspace listens: fill in its port and trust its certificate.</summary>
     public static void UseEmbeddedWorkspace(int port, string certificateSha256)
     {
-        ZindleSettings.Current = ZindleSettings.Current.ResolvePort(port);
+        ZindleSettings.Current = (loaded ?? ZindleSettings.Current).ResolvePort(port);
         ZindleHttp.Pins.Add(certificateSha256);
     }
 }

@@ -111,3 +111,24 @@ public sealed class SettingsStartupTests
         Assert.Contains("\"embeddedWorkspace\" is missing", captured.ToString());
     }
 }
+
+[Collection(Support.ServerCollection.Name)]
+public sealed class ServerAccessSetupTests : IDisposable
+{
+    private readonly ZindleSettings before = ZindleSettings.Current;
+
+    public void Dispose() => ZindleSettings.Current = before;
+
+    [Fact]
+    public void ThePortIsTheConfiguredOneUntilTheEmbeddedWorkspaceGivesItsOwn()
+    {
+        var s = Zindle.Server.ServerAccess.LoadSettings(null);
+        Assert.Equal(".localhost:5443", s.workspaceDomainSuffixes[0]);
+        Assert.Same(s, ZindleSettings.Current);
+        string fingerprint = string.Concat(Enumerable.Repeat("0F", 32));
+        Zindle.Server.ServerAccess.UseEmbeddedWorkspace(6100, fingerprint);
+        Assert.Equal(".localhost:6100", ZindleSettings.Current.workspaceDomainSuffixes[0]);
+        Assert.Equal("https://demo.localhost:6100/", ZindleSettings.Current.cookieOrigins[4]);
+        Assert.True(Zindle.Server.ZindleHttp.Pins.Contains(fingerprint));
+    }
+}
