@@ -90,6 +90,18 @@ public sealed class PhysicsWorld2D : ISceneSystem
     public IReadOnlyList<Collider2D> Colliders => colliders;
     public IReadOnlyList<Rigidbody2D> Rigidbodies => bodies;
 
+    /// <summary>Collider pairs touching after the last step.</summary>
+    public int TouchingPairCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in pairs.Values)
+                if (p.Touching > 0) n++;
+            return n;
+        }
+    }
+
     internal bool IsWritingTransforms { get; private set; }
     internal bool IsBusy => stepping || dispatching;
 
