@@ -157,4 +157,46 @@ public class RigidbodyMotionTests
         t.RunSeconds(0.5);
         Assert.True(rb.Node.Position2.Y < 4.5f);
     }
+
+    [Fact]
+    public void A_kinematic_coin_released_as_dynamic_takes_its_new_mass_gravity_and_push()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            rb = Ball(s, "coin", new Vector2(0, 50)).GetComponent<Rigidbody2D>()!;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+        });
+        t.RunSeconds(0.5);
+        Assert.Equal(50f, rb!.Node.Position2.Y);
+
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        rb.Mass = 4;
+        rb.GravityScale = 2.5f;
+        rb.AddImpulse(new Vector2(-8, -12));
+        Assert.Equal(new Vector2(-2, -3), rb.Velocity);
+
+        t.RunSeconds(1);
+        Assert.Equal(-2f, rb.Node.Position2.X, 1);
+        Assert.InRange(50 - rb.Node.Position2.Y, 3 + 0.5f * G * 2.5f - 0.1f, 3 + 0.5f * G * 2.5f + 0.1f);
+    }
+
+    [Fact]
+    public void Removing_the_rigid_body_leaves_its_collider_static_where_the_node_is()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s => rb = Ball(s, "ball", new Vector2(0, 10)).GetComponent<Rigidbody2D>());
+        t.RunSeconds(0.5);
+        var node = rb!.Node;
+        t.Scene.Destroy(rb);
+        t.RunSeconds(0.5);
+
+        var at = node.Position2;
+        Assert.True(at.Y < 9);
+        t.RunSeconds(0.5);
+        Assert.Equal(at, node.Position2);
+        var hit = t.World.OverlapPoint(at);
+        Assert.Same(node, hit?.Node);
+        Assert.Null(hit!.AttachedRigidbody);
+    }
 }
