@@ -80,7 +80,7 @@ public class QueryTests
         AssertRect(-1f, -2f, 3f, 1f, edge!.Bounds);
     }
 
-    private static void AssertRect(float x0, float y0, float x1, float y1, Graphics.RectF r)
+    private static void AssertRect(float x0, float y0, float x1, float y1, global::Zindle.Platform.Graphics.RectF r)
     {
         Assert.Equal(x0, r.X, 3);
         Assert.Equal(y0, r.Y, 3);
