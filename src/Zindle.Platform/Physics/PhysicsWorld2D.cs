@@ -141,6 +141,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
     /// <summary>Runs one fixed step now and moves the nodes to the bodies' poses (tests, benchmarks).</summary>
     public void Step()
     {
+        if (IsBusy) throw new InvalidOperationException("The physics world cannot step from inside its own step or contact events.");
         FixedStep();
         Sync();
         WriteTransforms(1f, exact: true);
