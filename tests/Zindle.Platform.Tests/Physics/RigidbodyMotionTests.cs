@@ -199,4 +199,33 @@ public class RigidbodyMotionTests
         Assert.Same(node, hit?.Node);
         Assert.Null(hit!.AttachedRigidbody);
     }
+
+    [Fact]
+    public void A_kinematic_platform_moved_by_its_node_carries_what_rests_on_it()
+    {
+        Rigidbody2D? drawer = null, coin = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            drawer = Box(s, "Drawer", Vector2.Zero, new Vector2(6, 0.5f)).AddComponent<Rigidbody2D>();
+            drawer.BodyType = RigidbodyType2D.Kinematic;
+            var c = Box(s, "PusherCoin", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
+            c.GetComponent<BoxCollider2D>()!.Friction = 1;
+            coin = c.AddComponent<Rigidbody2D>();
+        });
+        t.RunSeconds(0.5);
+
+        // As an animation would: the node moves 1 unit per second, set every frame.
+        for (int i = 1; i <= 60; i++)
+        {
+            drawer!.Node.Position2 = new Vector2(i / 60f, 0);
+            t.Host.RunFrame();
+            Assert.Equal(i / 60f, drawer.Node.Position2.X, 4);
+        }
+
+        Assert.InRange(drawer!.Position.X, 0.97f, 1f);
+        // Friction carries it; it slips a little because 60 frames a second feed 50 steps unevenly.
+        // A teleported drawer would slide out from under it and leave it near 0.
+        Assert.InRange(coin!.Position.X, 0.6f, 1.05f);
+        Assert.Equal(0.5f, coin.Position.Y, 1);
+    }
 }
