@@ -108,7 +108,8 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
     {
         engine = Engine ?? WebEngine.Shared;
         page = new WebPage(engine);
-        Browser ??= Host.Services.TryGet<ISystemBrowser>() ?? new DesktopBrowser();
+        Browser ??= Host.Services.TryGet<ISystemBrowser>()
+            ?? new DeviceBrowser(Host.Services.TryGet<Device.SystemBrowser>() ?? new Device.SystemBrowser());
         engine.Images.Settled += OnImageSettled;
     }
 
@@ -393,7 +394,8 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
             {
                 int g = generation;
                 PageStarted?.Invoke(this, href);
-                if (g == generation) Log("The web view shows local pages only; not loaded: " + href);
+                // Only the origin is logged: an address may carry tokens.
+                if (g == generation) Log("The web view shows local pages only; not loaded: " + (WebOrigin.Of(href) ?? "an address"));
             }
             return;
         }
