@@ -31,6 +31,7 @@ public static class WebContentBridge
     /// </summary>
     public static void LoadWebView(WebView view, RectTransform? panel, IReadOnlyList<string> origins, IReadOnlyList<string> cookies, string? pageUrl = null)
     {
+        UseAppHttp();
         view.Hide();
         view.OpenLinksExternally = true;
         view.ShowSpinnerWhileLoading = true;
@@ -39,6 +40,14 @@ public static class WebContentBridge
             foreach (var cookie in cookies)
                 view.SetCookie(origin, cookie);
         view.Load(pageUrl ?? LocalPageUrl);
+    }
+
+    private static int appHttp;
+
+    /// <summary>Workspace images go through the app's client, which trusts the pinned workspace certificates.</summary>
+    public static void UseAppHttp()
+    {
+        if (Interlocked.Exchange(ref appHttp, 1) == 0) WebEngine.Shared.Images.Fetch = WebImages.FetchWith(ZindleHttp.Shared);
     }
 
     /// <summary>The script that hands a record's HTML to the page: every "%" of its JSON written as "&amp;#37;".</summary>
