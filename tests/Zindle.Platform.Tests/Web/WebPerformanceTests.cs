@@ -48,7 +48,7 @@ public class WebPerformanceTests(ITestOutputHelper output)
         times.Sort();
         output.WriteLine($"render + layout + first paint of {policy.Length} chars: median {times[2]:F1} ms, best {times[0]:F1} ms; first paint alone {paints.Order().ElementAt(2):F1} ms");
         Assert.True(h.View.Page!.Height > 3000);
-        // The aim is 50 ms; this machine measures 43-70 ms. The bound catches a slide back to
+        // The aim is 50 ms; this machine measures 35-55 ms (median about 43). The bound catches a slide back to
         // per-property style lookups or a layout that grows faster than the page.
         Assert.True(times[2] < 100, $"median {times[2]:F1} ms");
     }
