@@ -115,7 +115,12 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
 
     protected internal override void OnDestroy()
     {
-        if (engine != null) engine.Images.Settled -= OnImageSettled;
+        if (engine != null)
+        {
+            engine.Images.Settled -= OnImageSettled;
+            var closing = page;
+            engine.Post(closing.Unload);
+        }
         ReleaseTextures();
     }
 
@@ -240,6 +245,7 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
         generation++;
         layout = null;
         ReleaseTextures();
+        engine.Post(page.Unload);
         Closed?.Invoke(this);
     }
 
