@@ -119,7 +119,7 @@ internal static class OAuthEndpoints
         if (verifier.Length is < 43 or > 128)
             throw new ApiError(400, "invalid_request", "A PKCE code_verifier of 43 to 128 characters is required.");
         var hash = Secrets.Digest(code);
-        return await state.Database.WriteAsync((c, tx) =>
+        var (answer, refusal) = await state.Database.WriteAsync<(TokenAnswer?, string?)>((c, tx) =>
         {
             var now = state.NowSeconds;
             var rows = Sql.Rows(c, tx,
@@ -127,23 +127,17 @@ internal static class OAuthEndpoints
                 r => (UserId: r.GetInt64(0), Redirect: r.GetString(1), Challenge: r.GetString(2), Scope: r.GetString(3),
                     ClientId: r.GetString(4), Host: r.GetString(5), Used: r.GetInt64(6) != 0, ExpiresAt: r.GetInt64(7)),
                 ("$h", hash));
-            if (rows.Count != 1) throw new ApiError(400, "invalid_grant", "The authorization code is not valid.");
+            if (rows.Count != 1) return (null, "The authorization code is not valid.");
             var row = rows[0];
             // Used up by this attempt whatever its outcome: a code is good for one exchange only.
             Sql.Run(c, tx, "UPDATE auth_codes SET used = 1 WHERE hash = $h", ("$h", hash));
             if (row.Used || row.ExpiresAt <= now || row.ClientId != client.Id || row.Host != host || row.Redirect != redirect)
-                return Fail(c, tx, "The authorization code is not valid.");
+                return (null, "The authorization code is not valid.");
             if (!ChallengeMatches(verifier, row.Challenge))
-                return Fail(c, tx, "The code verifier does not match the challenge.");
-            return TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true);
+                return (null, "The code verifier does not match the challenge.");
+            return (TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true), null);
         });
-
-        static TokenAnswer Fail(SqliteConnection c, SqliteTransaction tx, string description)
-        {
-            // The refusal must keep the code used, so commit that before answering.
-            tx.Commit();
-            throw new ApiError(400, "invalid_grant", description);
-        }
+        return answer ?? throw new ApiError(400, "invalid_grant", refusal!);
     }
 
     public static string S256(string verifier) => Secrets.Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
@@ -182,6 +176,7 @@ internal static class OAuthEndpoints
             }
             TokenIssuer.RevokeFamily(c, tx, family);
         });
+        state.Tokens.Invalidate();
         await JsonAnswer.Message(ctx, 200, "Token destroyed.");
     }
 }
