@@ -2,11 +2,6 @@ using Zindle.Workspace.Tests.Support;
 
 namespace Zindle.Workspace.Tests.Api;
 
-public sealed class BackgroundSponsorFixture : WorkspaceFixture
-{
-    protected override void Configure(WorkspaceOptions options) => options.SponsorDisplayType = "background";
-}
-
 public sealed class SponsorSettingTests(BackgroundSponsorFixture fixture) : IClassFixture<BackgroundSponsorFixture>
 {
     [Fact]

@@ -8,16 +8,6 @@ using Zindle.Workspace.Tests.Support;
 
 namespace Zindle.Workspace.Tests.Performance;
 
-/// <summary>A plain server (no test-mode recording), as members meet it.</summary>
-public sealed class PlainServerFixture : WorkspaceFixture
-{
-    protected override void Configure(WorkspaceOptions options) => options.TestMode = false;
-}
-
-/// <summary>Runs alone, after the other tests, so that the figure is the server's and not the test run's.</summary>
-[CollectionDefinition(nameof(ThroughputCollection), DisableParallelization = true)]
-public sealed class ThroughputCollection;
-
 [Collection(nameof(ThroughputCollection))]
 public sealed class AttemptThroughputTests(PlainServerFixture fixture, ITestOutputHelper output) : IClassFixture<PlainServerFixture>
 {
