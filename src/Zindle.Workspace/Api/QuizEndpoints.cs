@@ -97,8 +97,9 @@ internal static class QuizEndpoints
             // A claimed right answer must not name a wrong one; games that send no texts are taken at their word.
             if (given.All(correct.Contains)) achieved = ScoreRules.Maximum;
         }
+        // The member's own clock says when it was played, unless it claims the future.
         var date = WireDates.TryParseJson(response.Date, out var posted) && posted <= now.AddMinutes(5)
-            ? response.Date[..Math.Min(response.Date.Length, 25)]
+            ? WireDates.Json(posted)
             : WireDates.Json(now);
         // The best score stands: a late attempt-only post must not undo a right answer.
         var kept = Sql.Rows(c, tx,

@@ -100,7 +100,7 @@ internal static class OAuthEndpoints
             Sql.Run(c, tx, "UPDATE tokens SET revoked = 1 WHERE hash = $h", ("$h", hash));
             // The requested scope is not applied: narrowing a member's token to "openid" would lock them out of the API.
             var answer = TokenIssuer.Issue(c, tx, state, client, userId, scope, host, withRefresh: true, family);
-            state.RefreshGrace.Remember(hash, client.Id, answer, now + state.Options.RefreshReuseGraceSeconds);
+            state.RefreshGrace.Remember(hash, client.Id, answer, now, now + state.Options.RefreshReuseGraceSeconds);
             return answer;
         });
     }

@@ -6,7 +6,7 @@ namespace Zindle.Workspace.Tests.Api;
 public sealed class LeaderboardTests(WorkspaceFixture fixture) : IClassFixture<WorkspaceFixture>, IAsyncLifetime
 {
     private readonly WorkspaceClient demo = fixture.Client();
-    private static readonly string ThisMonth = $"year={DateTime.Today.Year}&month={DateTime.Today.Month:00}";
+    private static readonly string ThisMonth = TestCalendar.ThisMonthQuery;
 
     public Task InitializeAsync() => fixture.ResetAsync();
     public Task DisposeAsync() => Task.CompletedTask;
@@ -71,7 +71,7 @@ public sealed class LeaderboardTests(WorkspaceFixture fixture) : IClassFixture<W
     {
         var (access, _) = await demo.SignIn("demo");
         var month = await Board(access, ThisMonth);
-        var year = await Board(access, $"year={DateTime.Today.Year}");
+        var year = await Board(access, $"year={TestCalendar.Today.Year}");
         var all = await Board(access, "");
 
         int Mine(JsonElement b) => b.GetProperty("currentUser").GetProperty("score").GetInt32();

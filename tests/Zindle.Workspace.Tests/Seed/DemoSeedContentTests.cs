@@ -16,8 +16,8 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
     {
         await fixture.ResetAsync();
         access = (await demo.SignIn("demo")).Access;
-        var first = new DateTime(DateTime.Today.Year, DateTime.Today.Month, 1).AddMonths(-1);
-        rounds = await Quiz.Rounds(demo, access, (first.ToString("yyyy-MM-dd"), DateTime.Today.ToString("yyyy-MM-dd")));
+        var first = new DateTime(TestCalendar.Today.Year, TestCalendar.Today.Month, 1).AddMonths(-1);
+        rounds = await Quiz.Rounds(demo, access, (first.ToString("yyyy-MM-dd"), TestCalendar.Today.ToString("yyyy-MM-dd")));
     }
 
     public Task DisposeAsync() => Task.CompletedTask;
@@ -49,7 +49,7 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
     public void Every_day_but_sunday_from_the_first_of_last_month_to_today_has_exactly_one_round()
     {
         var byDay = rounds.GroupBy(r => r.GetProperty("publishedDate").GetString()![..10]).ToDictionary(g => g.Key, g => g.Count());
-        var today = DateTime.Today;
+        var today = TestCalendar.Today;
         for (var d = new DateTime(today.Year, today.Month, 1).AddMonths(-1); d <= today; d = d.AddDays(1))
         {
             var key = d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
