@@ -52,23 +52,24 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     public void EndFrame() => LastFrame = commands.ToArray();
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
-        Record(new DrawCommand(DrawKind.Texture, dest, tint) { Texture = texture, Rotation = rotationDegrees });
+        Record(new DrawCommand(DrawKind.Texture, dest, tint) { Texture = texture, Rotation = rotationDegrees, Source = source, Origin = origin });
 
     public void FillRect(RectF rect, Color color) => Record(new DrawCommand(DrawKind.Rect, rect, color));
-    public void FillRoundedRect(RectF rect, float radius, Color color) => Record(new DrawCommand(DrawKind.Rect, rect, color));
-    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) => Record(new DrawCommand(DrawKind.Outline, rect, color));
+    public void FillRoundedRect(RectF rect, float radius, Color color) => Record(new DrawCommand(DrawKind.Rect, rect, color) { Radius = radius });
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color) =>
+        Record(new DrawCommand(DrawKind.Outline, rect, color) { Radius = radius, Thickness = thickness });
 
     public void FillCircle(Vector2 c, float r, Color color) =>
-        Record(new DrawCommand(DrawKind.Circle, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r), color));
+        Record(new DrawCommand(DrawKind.Circle, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r), color) { Radius = r });
 
     public void StrokeCircle(Vector2 c, float r, float thickness, Color color) =>
-        Record(new DrawCommand(DrawKind.Outline, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r), color));
+        Record(new DrawCommand(DrawKind.Outline, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r), color) { Radius = r, Thickness = thickness });
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
-        Record(new DrawCommand(DrawKind.Line, RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), color));
+        Record(new DrawCommand(DrawKind.Line, RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), color) { Thickness = thickness, Points = [a, b] });
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
-        Record(new DrawCommand(DrawKind.Triangle, RectF.FromMinMax(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))), color));
+        Record(new DrawCommand(DrawKind.Triangle, RectF.FromMinMax(Vector2.Min(a, Vector2.Min(b, c)), Vector2.Max(a, Vector2.Max(b, c))), color) { Points = [a, b, c] });
 
     public void PushClip(RectF rect) => clips.Push(clips.Count > 0 ? clips.Peek().Intersect(rect) : rect);
     public void PopClip() => clips.TryPop(out _);
@@ -97,4 +98,15 @@ public sealed record DrawCommand(DrawKind Kind, RectF Bounds, Color Color)
     public Texture? Texture { get; init; }
     public float Rotation { get; init; }
     public RectF? Clip { get; init; }
+
+    /// <summary>For textures: the source rectangle and the rotation origin relative to the destination's corner.</summary>
+    public RectF Source { get; init; }
+    public Vector2 Origin { get; init; }
+
+    /// <summary>Corner or circle radius; stroke or line thickness.</summary>
+    public float Radius { get; init; }
+    public float Thickness { get; init; }
+
+    /// <summary>A line's two ends or a triangle's three corners.</summary>
+    public Vector2[]? Points { get; init; }
 }

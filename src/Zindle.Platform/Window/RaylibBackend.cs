@@ -1,0 +1,80 @@
+using Raylib_cs;
+using Zindle.Platform.Graphics;
+using Zindle.Platform.Hosting;
+using Zindle.Platform.Input;
+
+namespace Zindle.Platform.Window;
+
+/// <summary>A resizable raylib window: drawing, input, clipboard, focus and screenshots.</summary>
+public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
+{
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibInputSource input = new();
+    private bool everFocused;
+
+    public RaylibBackend(int width, int height, string title, bool fullscreen = false)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape means "back" in the game, not "quit"
+        Raylib.SetWindowMinSize(320, 240);
+        if (fullscreen) ToggleFullscreen();
+        renderer = new RaylibRenderer();
+    }
+
+    public IRenderer Renderer => renderer;
+    public RaylibRenderer WindowRenderer => renderer;
+    public IInputSource Input => input;
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    /// <summary>Script input played through the window's input (set by a script runner).</summary>
+    public ScriptedInputSource? ScriptedInput
+    {
+        get => input.Script;
+        set => input.Script = value;
+    }
+
+    public bool IsFocused
+    {
+        get
+        {
+            if (Raylib.IsWindowMinimized()) return false;
+            // Without a window manager (Xvfb) a window may never be given focus: only a window
+            // that once had focus can lose it.
+            bool focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            bool result = focused || !everFocused;
+            input.Focused = result;
+            return result;
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>The monitor's density from its physical size, when the system reports one.</summary>
+    public float? MonitorDpi
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int mm = Raylib.GetMonitorPhysicalWidth(m), px = Raylib.GetMonitorWidth(m);
+            return mm > 0 && px > 0 ? px / (mm / 25.4f) : null;
+        }
+    }
+
+    /// <summary>Full screen as a borderless window over the whole monitor, which keeps alt-tab working.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void RequestScreenshot(string path) => renderer.RequestScreenshot(path);
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

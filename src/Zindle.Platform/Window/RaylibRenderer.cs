@@ -1,0 +1,257 @@
+using System.Numerics;
+using Raylib_cs;
+using Zindle.Platform.Graphics;
+using Color = Zindle.Platform.Graphics.Color;
+using RlColor = Raylib_cs.Color;
+using Texture = Zindle.Platform.Graphics.Texture;
+
+namespace Zindle.Platform.Window;
+
+/// <summary>Draws into the raylib window. Screenshots are taken after the frame is drawn and before it is shown.</summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    // OpenGL blend factors and equation, for render targets (see BeginRenderTarget).
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private Stack<RectF> clips = new();
+    private Stack<RectF> screenClips = new();
+    private readonly Queue<string> screenshotRequests = new();
+    private Texture? currentTarget;
+    private BlendMode currentBlend = BlendMode.Alpha;
+
+    public int ScreenWidth => currentTarget?.Width ?? Raylib.GetScreenWidth();
+    public int ScreenHeight => currentTarget?.Height ?? Raylib.GetScreenHeight();
+
+    /// <summary>Raised with the path of each screenshot written (or null when writing failed).</summary>
+    public event Action<string, bool>? ScreenshotWritten;
+
+    public int LiveTextures { get; private set; }
+
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the texture size.", nameof(rgba));
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        LiveTextures++;
+        return Texture.Create(width, height, new RaylibTexture(tex));
+    }
+
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        var t = Handle(texture);
+        if (t.Target != null) throw new InvalidOperationException("A render target is drawn into, not uploaded.");
+        fixed (byte* p = rgba) Raylib.UpdateTexture(t.Texture, p);
+    }
+
+    public void DestroyTexture(Texture texture)
+    {
+        if (texture.IsDisposed) return;
+        var t = Handle(texture);
+        if (t.Target is { } rt) Raylib.UnloadRenderTexture(rt);
+        else Raylib.UnloadTexture(t.Texture);
+        texture.IsDisposed = true;
+        LiveTextures--;
+    }
+
+    public Texture CreateRenderTarget(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        LiveTextures++;
+        var texture = Texture.Create(width, height, new RaylibTexture(rt));
+        // A fresh target holds undefined pixels on some drivers.
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        return texture;
+    }
+
+    public void BeginRenderTarget(Texture target)
+    {
+        if (currentTarget != null) throw new InvalidOperationException("Render targets do not nest.");
+        var t = Handle(target);
+        if (t.Target is not { } rt) throw new ArgumentException("Not a render target.", nameof(target));
+        currentTarget = target;
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        screenClips = clips;
+        clips = new Stack<RectF>();
+        Raylib.BeginTextureMode(rt);
+        // Store premultiplied colour so that the target composites correctly later.
+        SetBlend(BlendMode.CustomSeparate, force: true);
+    }
+
+    public void EndRenderTarget()
+    {
+        if (currentTarget == null) return;
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        clips = screenClips;
+        currentTarget = null;
+        SetBlend(BlendMode.Alpha, force: true);
+        if (clips.Count > 0) ApplyClip();
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        clips.Clear();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Rl(clear));
+        SetBlend(BlendMode.Alpha, force: true);
+    }
+
+    /// <summary>
+    /// Ends the frame without raylib's EndDrawing, whose built-in F12 handling would write
+    /// screenshots into the working directory: flush, capture, show, read input.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        while (screenshotRequests.TryDequeue(out var path)) Capture(path);
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG file at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => screenshotRequests.Enqueue(path);
+
+    public int PendingScreenshots => screenshotRequests.Count;
+
+    private void Capture(string path)
+    {
+        bool ok;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+            Raylib.UnloadImage(image);
+        }
+        catch (IOException)
+        {
+            ok = false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            ok = false;
+        }
+        ScreenshotWritten?.Invoke(path, ok);
+    }
+
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        var t = Handle(texture);
+        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        if (t.Target != null)
+        {
+            // Render targets are stored bottom-up and hold premultiplied colour.
+            src = new Rectangle(source.X, texture.Height - source.Y - source.Height, source.Width, -source.Height);
+            SetBlend(BlendMode.AlphaPremultiply);
+            float a = tint.A / 255f;
+            tint = new Color((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
+        }
+        else SetBlend(currentTarget != null ? BlendMode.CustomSeparate : BlendMode.Alpha);
+        Raylib.DrawTexturePro(t.Texture, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), origin, rotationDegrees, Rl(tint));
+    }
+
+    public void FillRect(RectF rect, Color color)
+    {
+        ShapeBlend();
+        Raylib.DrawRectangleRec(R(rect), Rl(color));
+    }
+
+    public void FillRoundedRect(RectF rect, float radius, Color color)
+    {
+        ShapeBlend();
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(R(rect), Rl(color));
+        else Raylib.DrawRectangleRounded(R(rect), Roundness(rect, radius), Segments(radius), Rl(color));
+    }
+
+    public void StrokeRoundedRect(RectF rect, float radius, float thickness, Color color)
+    {
+        ShapeBlend();
+        Raylib.DrawRectangleRoundedLinesEx(R(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        ShapeBlend();
+        Raylib.DrawCircleSector(center, radius, 0, 360, Segments(radius) * 4, Rl(color));
+    }
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
+    {
+        ShapeBlend();
+        Raylib.DrawRing(center, Math.Max(0, radius - thickness / 2), radius + thickness / 2, 0, 360, Segments(radius) * 4, Rl(color));
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        ShapeBlend();
+        Raylib.DrawLineEx(a, b, thickness, Rl(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        ShapeBlend();
+        // raylib wants the corners counter-clockwise as seen on screen (y down).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, Rl(color));
+    }
+
+    public void PushClip(RectF rect)
+    {
+        clips.Push(clips.Count > 0 ? clips.Peek().Intersect(rect) : rect);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (!clips.TryPop(out _)) return;
+        if (clips.Count > 0) ApplyClip();
+        else Raylib.EndScissorMode();
+    }
+
+    private void ApplyClip()
+    {
+        var r = clips.Peek();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void ShapeBlend() => SetBlend(currentTarget != null ? BlendMode.CustomSeparate : BlendMode.Alpha);
+
+    private void SetBlend(BlendMode mode, bool force = false)
+    {
+        if (mode == currentBlend && !force) return;
+        Raylib.EndBlendMode();
+        if (mode == BlendMode.CustomSeparate)
+        {
+            // Colour blends as usual; alpha accumulates as coverage, so the target ends up
+            // holding colour already multiplied by its alpha (premultiplied) wherever it started clear.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        }
+        if (mode != BlendMode.Alpha) Raylib.BeginBlendMode(mode);
+        currentBlend = mode;
+    }
+
+    private static float Roundness(RectF r, float radius) => Math.Clamp(radius * 2 / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 3), 4, 16);
+    private static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+    private static RlColor Rl(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static RaylibTexture Handle(Texture t) =>
+        t.Handle as RaylibTexture ?? throw new ArgumentException("The texture was not made by this renderer.", nameof(t));
+}
