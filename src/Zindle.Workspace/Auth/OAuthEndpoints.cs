@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 using Zindle.Workspace.Data;
 using Zindle.Workspace.Hosting;
 using Zindle.Workspace.Json;
+using Zindle.Workspace.Web;
 
 namespace Zindle.Workspace.Auth;
 
@@ -158,8 +159,10 @@ internal static class OAuthEndpoints
     private static async Task Destroy(HttpContext ctx, WorkspaceState state)
     {
         var caller = Access.Authenticate(ctx, state);
-        var form = ctx.Request.HasFormContentType ? await ctx.Request.ReadFormAsync(ctx.RequestAborted) : null;
-        var named = form?["access_token"].ToString() ?? "";
+        var form = ctx.Request.ContentLength > 0 || ctx.Request.Headers.TransferEncoding.Count > 0 ? await FormBody.ReadAsync(ctx) : [];
+        var named = form.FirstOrDefault(p => p.Name == "access_token")?.Text() ?? "";
+        // The app strips only a lower-case "bearer " from its authorization value.
+        if (named.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) named = named[7..].Trim();
         await state.Database.WriteAsync((c, tx) =>
         {
             var family = caller.Family;

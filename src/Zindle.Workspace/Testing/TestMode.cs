@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Zindle.Workspace.Json;
+using Zindle.Workspace.Web;
 
 namespace Zindle.Workspace.Testing;
 
@@ -131,20 +132,19 @@ internal static class TestMode
         var body = "";
         try
         {
-            if (request.HasFormContentType)
-            {
-                body = SecretMask.Form(await request.ReadFormAsync(ctx.RequestAborted));
-            }
-            else if (request.ContentLength > 0 || request.Headers.TransferEncoding.Count > 0)
+            if (request.ContentLength > 0 || request.Headers.TransferEncoding.Count > 0)
             {
                 request.EnableBuffering();
                 using var memory = new MemoryStream();
                 await request.Body.CopyToAsync(memory, ctx.RequestAborted);
                 request.Body.Position = 0;
                 var bytes = memory.ToArray();
-                body = request.ContentType?.Contains("json", StringComparison.OrdinalIgnoreCase) == true || LooksLikeJson(bytes)
-                    ? SecretMask.Json(bytes)
-                    : $"({bytes.Length} bytes of {request.ContentType ?? "unknown type"})";
+                var form = request.ContentType?.Contains("form", StringComparison.OrdinalIgnoreCase) == true
+                    ? FormBody.Parse(bytes, request.ContentType) : null;
+                body = form != null ? SecretMask.Form(form)
+                    : request.ContentType?.Contains("json", StringComparison.OrdinalIgnoreCase) == true || LooksLikeJson(bytes)
+                        ? SecretMask.Json(bytes)
+                        : $"({bytes.Length} bytes of {request.ContentType ?? "unknown type"})";
             }
         }
         catch (ApiError e) when (e.Status == 413)
@@ -152,7 +152,7 @@ internal static class TestMode
             state.Requests.Add(new LoggedRequest(request.Method, request.Path.Value ?? "", SecretMask.Query(request.Query), headers, "(larger than 5 MB)"));
             throw;
         }
-        catch (InvalidDataException)
+        catch (ApiError)
         {
             body = "(unreadable form)";
         }

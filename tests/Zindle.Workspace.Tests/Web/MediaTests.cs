@@ -131,6 +131,23 @@ public sealed class MediaTests(WorkspaceFixture fixture) : IClassFixture<Workspa
         Assert.Equal(png.Body, (await Fetch(after, cookies)).Body);
     }
 
+    [Fact]
+    public async Task The_apps_own_multipart_body_with_bare_line_feeds_is_understood()
+    {
+        var (access, cookies, _) = await SignedIn();
+        var png = (await Fetch((await demo.Get("/api/zindle/quiz/sponsor", access)).Json.GetProperty("image").GetString()!, cookies)).Body;
+        const string boundary = "----WebKitFormBoundary7MA4YWxkTrZu0gW";
+        var head = System.Text.Encoding.UTF8.GetBytes($"--{boundary}\nContent-Disposition: form-data; name=\"image\"; filename=\"avatar_1.png\"\nContent-Type: image/png\nContent-Transfer-Encoding: binary\n\n");
+        var tail = System.Text.Encoding.UTF8.GetBytes($"\n--{boundary}--");
+        var body = new ByteArrayContent([.. head, .. png, .. tail]);
+        body.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data; boundary=" + boundary);
+
+        var answer = await demo.Send(HttpMethod.Put, "/api/corvane/user/avatar", access, body);
+
+        answer.ShouldBe(200);
+        Assert.Equal(png, (await Fetch(answer.Json.GetProperty("avatar").GetString()!, cookies)).Body);
+    }
+
     [Theory]
     [InlineData("image", false, 415)] // not a PNG
     [InlineData("photo", true, 400)] // no part named image
