@@ -12,6 +12,8 @@ namespace Zindle.Workspace.Testing;
 /// </summary>
 internal static class TestMode
 {
+    private const int LoggedBodyChars = 64 * 1024;
+
     public static async Task Handle(HttpContext ctx, WorkspaceState state, RequestDelegate next)
     {
         var path = ctx.Request.Path.Value ?? "/";
@@ -156,6 +158,8 @@ internal static class TestMode
         {
             body = "(unreadable form)";
         }
+        // The log lives in memory: a long body is kept only in part.
+        if (body.Length > LoggedBodyChars) body = body[..LoggedBodyChars] + $"… ({body.Length} characters)";
         return new LoggedRequest(request.Method, request.Path.Value ?? "", SecretMask.Query(request.Query), headers, body);
     }
 
