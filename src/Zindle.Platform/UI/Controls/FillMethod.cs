@@ -1,0 +1,7 @@
+namespace Zindle.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,8 @@
+namespace Zindle.Platform.UI;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Zindle.Platform.Graphics;
+using Zindle.Platform.Scenes;
+using Zindle.Platform.Text;
+
+namespace Zindle.Platform.UI;
+
+/// <summary>
+/// Draws a UI tree on the screen layer in hierarchy order, with clipping and group alpha. A root
+/// canvas covers the window and scales its reference size to it; a canvas below another one only
+/// draws its own subtree at its own sorting order (drop-down lists, pop-ups).
+/// </summary>
+public sealed class Canvas : Component, IDrawable
+{
+    private readonly UiDrawContext drawContext = new();
+    private int sortingOrder;
+
+    /// <summary>The design size in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(2048, 1536);
+
+    /// <summary>0 scales by the window width, 1 by its height, values between blend the two.</summary>
+    public float MatchWidthOrHeight { get; set; } = 1f;
+
+    public DrawLayer Layer => DrawLayer.Screen;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    public float Depth => 0;
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    public bool IsRoot => Node.Parent?.GetComponentInParent<Canvas>() == null;
+
+    public RectTransform RectTransform => Node.GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
+
+    /// <summary>The root canvas's size in canvas units.</summary>
+    public Vector2 Size => RootCanvas.RectTransform.Rect.Size;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var n = Node.Parent; n != null; n = n.Parent)
+                if (n.GetComponent<Canvas>() is { } c) root = c;
+            return root;
+        }
+    }
+
+    private float ScreenHeight => Host.Renderer.ScreenHeight;
+
+    /// <summary>Canvas units (y up) to window pixels (y down).</summary>
+    public RectF CanvasToScreen(RectF r)
+    {
+        var root = RootCanvas;
+        float s = root.ScaleFactor, h = ScreenHeight;
+        return new RectF(r.X * s, h - r.YMax * s, r.Width * s, r.Height * s);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 p)
+    {
+        float s = RootCanvas.ScaleFactor;
+        return new Vector2(p.X * s, ScreenHeight - p.Y * s);
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 p)
+    {
+        float s = RootCanvas.ScaleFactor;
+        return new Vector2(p.X / s, (ScreenHeight - p.Y) / s);
+    }
+
+    protected internal override void Awake()
+    {
+        RectTransform.EnsureLayout();
+        UpdateScale();
+    }
+
+    protected internal override void OnEnable()
+    {
+        EventSystem.For(Scene).Register(this);
+        Host.ScreenResized += OnScreenResized;
+        UpdateScale();
+    }
+
+    protected internal override void OnDisable()
+    {
+        EventSystem.For(Scene).Unregister(this);
+        Host.ScreenResized -= OnScreenResized;
+    }
+
+    private void OnScreenResized(int w, int h) => UpdateScale();
+
+    /// <summary>Fits a root canvas to the window; called on resize and before every layout pass.</summary>
+    internal void UpdateScale()
+    {
+        if (!IsRoot)
+        {
+            RectTransform.ClearRootRect();
+            return;
+        }
+        float w = Math.Max(1, Host.Renderer.ScreenWidth), h = Math.Max(1, ScreenHeight);
+        float logW = MathF.Log2(w / ReferenceResolution.X), logH = MathF.Log2(h / ReferenceResolution.Y);
+        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+        RectTransform.SetRootRect(new RectF(0, 0, w / ScaleFactor, h / ScaleFactor));
+    }
+
+    /// <summary>Brings every rectangle and layout of the tree up to date (before input and before drawing).</summary>
+    public void UpdateLayout()
+    {
+        UpdateScale();
+        LayoutNode(Node);
+    }
+
+    private static void LayoutNode(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var rt = node.GetComponent<RectTransform>();
+        rt?.EnsureLayout();
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController lc && comps[i].IsActiveAndEnabled)
+            {
+                lc.ApplyLayout();
+                rt?.EnsureLayout();
+            }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i]);
+    }
+
+    public void Draw(RenderContext context)
+    {
+        var ctx = drawContext;
+        ctx.Renderer = context.Renderer;
+        ctx.Canvas = this;
+        ctx.Text = Host.Services.TryGet<TextEngine>();
+        ctx.Clip = new RectF(0, 0, context.Renderer.ScreenWidth, context.Renderer.ScreenHeight);
+        ctx.Time = Clock.RealTime;
+        ctx.Alpha = 1f;
+        for (var n = Node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Enabled: true } g)
+            {
+                ctx.Alpha *= g.Alpha;
+                if (g.IgnoreParentGroups) break;
+            }
+        if (ctx.Alpha <= 0) return;
+        DrawNode(Node, ctx);
+    }
+
+    private void DrawNode(Node node, UiDrawContext ctx)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (node != Node && node.GetComponent<Canvas>() is { Enabled: true }) return;
+        float savedAlpha = ctx.Alpha;
+        var savedClip = ctx.Clip;
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            ctx.Alpha = group.IgnoreParentGroups ? group.Alpha : ctx.Alpha * group.Alpha;
+            if (ctx.Alpha <= 0.001f) { ctx.Alpha = savedAlpha; return; }
+        }
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IUiDrawable d && comps[i].Enabled && !comps[i].IsDestroyed) d.DrawUi(ctx);
+
+        bool clipped = false;
+        if (node.GetComponent<RectMask2D>() is { Enabled: true } mask)
+        {
+            var r = mask.RectTransform.ScreenRect.Intersect(ctx.Clip);
+            ctx.Clip = r;
+            ctx.Renderer.PushClip(r);
+            clipped = true;
+        }
+        if (!clipped || ctx.Clip.Width > 0 && ctx.Clip.Height > 0)
+        {
+            var children = node.Children;
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], ctx);
+        }
+        if (clipped) ctx.Renderer.PopClip();
+        ctx.Alpha = savedAlpha;
+        ctx.Clip = savedClip;
+    }
+}

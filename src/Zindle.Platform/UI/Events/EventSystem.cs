@@ -1,0 +1,417 @@
+using System.Numerics;
+using Zindle.Platform.Input;
+using Zindle.Platform.Scenes;
+
+namespace Zindle.Platform.UI;
+
+/// <summary>
+/// Sends the scene's pointer, wheel and keyboard input to its UI. A press goes to the top-most
+/// element under it that is active, visible and catches the pointer, then up the hierarchy to the
+/// first component that handles it. Keyboard input goes to the focused control first; Tab and
+/// Shift+Tab move the focus, Enter submits, Esc goes to the most recent Esc handler. Nothing is
+/// delivered while a scene load is pending.
+/// </summary>
+public sealed class EventSystem : ISceneSystem
+{
+    private const float DoubleClickSeconds = 0.4f;
+
+    private readonly Scene scene;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Selectable> selectables = [];
+    private readonly List<EscapeEntry> escapeStack = [];
+    private readonly Dictionary<int, PointerState> pointers = [];
+    private readonly List<Component> hovered = [];
+    private readonly List<Component> hoverScratch = [];
+    private readonly List<Canvas> raycastOrder = [];
+    private Selectable? focused;
+    private double lastClickTime = double.NegativeInfinity;
+    private Vector2 lastClickPosition;
+    private int clickCount;
+
+    private sealed class PointerState
+    {
+        public PointerEventData Data = new();
+        public Component? Down;
+        public Component? Click;
+        public IDragHandler? Drag;
+        public bool Dragging;
+        public bool EligibleForClick = true;
+    }
+
+    private EventSystem(Scene scene) => this.scene = scene;
+
+    /// <summary>The scene's event system, created on first use.</summary>
+    public static EventSystem For(Scene scene) => scene.GetSystem<EventSystem>() ?? scene.AddSystem(new EventSystem(scene));
+
+    /// <summary>Window pixels a press must move before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public Selectable? Focused => focused;
+
+    /// <summary>The focus came from the keyboard, so a focus ring is due.</summary>
+    public bool FocusVisible { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    internal void Register(Selectable s)
+    {
+        if (!selectables.Contains(s)) selectables.Add(s);
+    }
+
+    internal void Unregister(Selectable s)
+    {
+        selectables.Remove(s);
+        if (focused == s) SetFocus(null);
+    }
+
+    /// <summary>Moves the keyboard focus (null clears it); the old control is told first.</summary>
+    public void SetFocus(Selectable? target, bool fromKeyboard = false)
+    {
+        if (target != null && (!target.IsActiveAndEnabled || !target.IsInteractable())) target = null;
+        FocusVisible = fromKeyboard && target != null;
+        if (focused == target) return;
+        var old = focused;
+        focused = target;
+        old?.InternalDeselect();
+        // A deselect handler may have moved the focus again.
+        if (focused == target) target?.InternalSelect();
+    }
+
+    /// <summary>Adds an Esc handler above the others; it runs while <paramref name="owner"/> is active.</summary>
+    public void PushEscapeHandler(Component owner, Action handler) => escapeStack.Add(new EscapeEntry(owner, handler));
+
+    public void PopEscapeHandler(Action handler)
+    {
+        for (int i = escapeStack.Count - 1; i >= 0; i--)
+            if (escapeStack[i].Handler == handler) { escapeStack.RemoveAt(i); return; }
+    }
+
+    /// <summary>Brings every canvas's layout up to date now (a controller that needs positions before the frame ends).</summary>
+    public void UpdateLayout()
+    {
+        foreach (var c in canvases.ToArray())
+            if (c.IsActiveAndEnabled && c.IsRoot) c.UpdateLayout();
+    }
+
+    void ISceneSystem.BeforeUpdate(float dt)
+    {
+        UpdateLayout();
+        var input = scene.Host.Input;
+        if (scene.Host.IsLoading)
+        {
+            pointers.Clear();
+            return;
+        }
+        ProcessPointers(input);
+        ProcessHover(input);
+        ProcessWheel(input);
+        ProcessKeyboard(input);
+    }
+
+    void ISceneSystem.AfterLateUpdate(float dt) => UpdateLayout();
+
+    void ISceneSystem.OnSceneUnload()
+    {
+        pointers.Clear();
+        hovered.Clear();
+        escapeStack.Clear();
+        focused = null;
+    }
+
+    // ---- raycasting ----
+
+    /// <summary>The top-most graphic under a window point that catches the pointer, across this and the persistent scene.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        raycastOrder.Clear();
+        var host = scene.Host;
+        // The persistent scene draws above the active one, so it is hit first.
+        AddOrdered(host.Persistent);
+        AddOrdered(host.Active);
+        if (host.Persistent != scene && host.Active != scene) AddOrdered(scene);
+        foreach (var c in raycastOrder)
+        {
+            var point = c.ScreenToCanvas(screen);
+            if (RaycastNode(c.Node, c, point) is { } g) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a window point is over an element of the UI that catches the pointer.</summary>
+    public bool IsPointerOverUi(Vector2 screen) => Raycast(screen) != null;
+
+    private void AddOrdered(Scene s)
+    {
+        var system = s.GetSystem<EventSystem>();
+        if (system == null) return;
+        int start = raycastOrder.Count;
+        foreach (var c in system.canvases)
+            if (c.IsActiveAndEnabled) raycastOrder.Add(c);
+        // Higher sorting order first; among equals, the later canvas draws on top.
+        var slice = raycastOrder.GetRange(start, raycastOrder.Count - start);
+        var ordered = slice.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortingOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
+        raycastOrder.RemoveRange(start, slice.Count);
+        raycastOrder.AddRange(ordered);
+    }
+
+    private static Graphic? RaycastNode(Node node, Canvas canvas, Vector2 canvasPoint)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return null;
+        if (node != canvas.Node && node.GetComponent<Canvas>() is { Enabled: true }) return null;
+        if (node.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0f)) return null;
+        if (node.GetComponent<RectMask2D>() is { Enabled: true } mask && !Contains(mask.RectTransform, canvasPoint)) return null;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (RaycastNode(children[i], canvas, canvasPoint) is { } hit) return hit;
+        var comps = node.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false } graphic && Contains(graphic.RectTransform, canvasPoint))
+                return graphic;
+        return null;
+    }
+
+    private static bool Contains(RectTransform rt, Vector2 canvasPoint) => rt.Rect.Contains(rt.CanvasToLocal(canvasPoint));
+
+    private bool Owns(Graphic? g) => g != null && g.Scene == scene;
+
+    private static T? FindHandler<T>(Node? start) where T : class
+    {
+        for (var n = start; n != null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled) return t;
+        }
+        return null;
+    }
+
+    private Canvas? CanvasOf(Graphic? g) => g?.RectTransform.Canvas;
+
+    // ---- pointer ----
+
+    private void ProcessPointers(InputState input)
+    {
+        foreach (var touch in input.Touches)
+        {
+            if (scene.Host.IsLoading) { pointers.Clear(); return; }
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    Press(touch, input.Modifiers);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (pointers.TryGetValue(touch.FingerId, out var moving)) Move(moving, touch.Position);
+                    break;
+                case TouchPhase.Ended:
+                    if (pointers.Remove(touch.FingerId, out var ended)) Release(ended, touch.Position, cancelled: false);
+                    break;
+                case TouchPhase.Canceled:
+                    if (pointers.Remove(touch.FingerId, out var cancelled)) Release(cancelled, touch.Position, cancelled: true);
+                    break;
+            }
+        }
+    }
+
+    private void Press(Touch touch, KeyModifiers modifiers)
+    {
+        var hit = Raycast(touch.Position);
+        if (hit != null && !Owns(hit)) return;
+        double now = scene.Host.Clock.RealTime;
+        clickCount = now - lastClickTime < DoubleClickSeconds && Vector2.Distance(lastClickPosition, touch.Position) < DragThreshold ? clickCount + 1 : 1;
+        lastClickTime = now;
+        lastClickPosition = touch.Position;
+
+        var state = new PointerState();
+        var d = state.Data;
+        d.PointerId = touch.FingerId;
+        d.Position = d.PressPosition = touch.Position;
+        d.Delta = Vector2.Zero;
+        d.Modifiers = modifiers;
+        d.ClickCount = clickCount;
+        d.Canvas = CanvasOf(hit) ?? canvases.FirstOrDefault(c => c.IsActiveAndEnabled && c.IsRoot);
+        pointers[touch.FingerId] = state;
+
+        var node = hit?.Node;
+        var selectable = FindHandler<Selectable>(node);
+        if (hit == null || selectable == null || selectable.IsInteractable()) SetFocus(selectable);
+        if (hit == null) return;
+
+        state.Down = FindHandler<IPointerDownHandler>(node) as Component;
+        state.Click = FindHandler<IPointerClickHandler>(node) as Component;
+        state.Drag = FindHandler<IDragHandler>(node);
+        (state.Down as IPointerDownHandler)?.OnPointerDown(d);
+        state.Drag?.OnInitializePotentialDrag(d);
+    }
+
+    private void Move(PointerState state, Vector2 position)
+    {
+        var d = state.Data;
+        d.Delta = position - d.Position;
+        d.Position = position;
+        if (state.Drag is { } drag && ((Component)drag).IsActiveAndEnabled)
+        {
+            if (!state.Dragging && Vector2.Distance(position, d.PressPosition) >= DragThreshold)
+            {
+                state.Dragging = d.IsDragging = true;
+                state.EligibleForClick = false;
+                drag.OnBeginDrag(d);
+                // The drag belongs to another element (a list behind a button): the button's press ends.
+                if (state.Down != null && state.Down != drag)
+                {
+                    (state.Down as IPointerUpHandler)?.OnPointerUp(d);
+                    state.Down = null;
+                }
+            }
+            if (state.Dragging && d.Delta != Vector2.Zero) drag.OnDrag(d);
+        }
+    }
+
+    private void Release(PointerState state, Vector2 position, bool cancelled)
+    {
+        var d = state.Data;
+        d.Delta = position - d.Position;
+        d.Position = position;
+        if (state.Down is IPointerUpHandler up && state.Down.IsActiveAndEnabled) up.OnPointerUp(d);
+        if (!cancelled && state.EligibleForClick && state.Click is IPointerClickHandler click && state.Click.IsActiveAndEnabled)
+        {
+            var hit = Raycast(position);
+            if (Owns(hit) && FindHandler<IPointerClickHandler>(hit!.Node) == click) click.OnPointerClick(d);
+        }
+        if (state.Dragging && state.Drag is { } drag && ((Component)drag).IsActiveAndEnabled)
+        {
+            d.IsDragging = false;
+            drag.OnEndDrag(d);
+        }
+    }
+
+    private void ProcessHover(InputState input)
+    {
+        Vector2? at = input.PointerPosition;
+        if (at == null && input.TouchCount > 0 && input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            at = input.GetTouch(0).Position;
+        hoverScratch.Clear();
+        if (at is { } p && scene.Host.Backend.IsFocused)
+        {
+            var hit = Raycast(p);
+            if (Owns(hit))
+                for (var n = hit!.Node; n != null; n = n.Parent)
+                {
+                    var comps = n.Components;
+                    for (int i = 0; i < comps.Count; i++)
+                        if (comps[i] is IPointerEnterHandler or IPointerExitHandler && comps[i].IsActiveAndEnabled) hoverScratch.Add(comps[i]);
+                }
+        }
+        var data = new PointerEventData { Position = at ?? Vector2.Zero, Canvas = canvases.FirstOrDefault() };
+        for (int i = hovered.Count - 1; i >= 0; i--)
+        {
+            var c = hovered[i];
+            if (hoverScratch.Contains(c)) continue;
+            hovered.RemoveAt(i);
+            if (!c.IsDestroyed) (c as IPointerExitHandler)?.OnPointerExit(data);
+        }
+        foreach (var c in hoverScratch)
+        {
+            if (hovered.Contains(c)) continue;
+            hovered.Add(c);
+            (c as IPointerEnterHandler)?.OnPointerEnter(data);
+        }
+    }
+
+    private void ProcessWheel(InputState input)
+    {
+        if (input.Wheel == Vector2.Zero || input.PointerPosition is not { } p) return;
+        var hit = Raycast(p);
+        if (!Owns(hit)) return;
+        var handler = FindHandler<IScrollHandler>(hit!.Node);
+        handler?.OnScroll(new PointerEventData { Position = p, ScrollDelta = input.Wheel, Canvas = CanvasOf(hit), Modifiers = input.Modifiers });
+    }
+
+    // ---- keyboard ----
+
+    private void ProcessKeyboard(InputState input)
+    {
+        if (focused != null && (!focused.IsActiveAndEnabled || !focused.IsInteractable())) SetFocus(null);
+        focused?.ProcessKeyboard(input);
+        if (scene.Host.IsLoading) return;
+
+        if (input.TryConsumeKey(Key.Tab))
+            MoveFocus((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
+
+        if (input.WasKeyPressed(Key.Enter) && !input.ConsumedKeys.Contains(Key.Enter))
+        {
+            if (focused != null && focused.HandleSubmit()) input.TryConsumeKey(Key.Enter);
+            else if (FormFor(focused) is { } form && input.TryConsumeKey(Key.Enter)) form.Submit();
+        }
+        if (focused != null && focused.SubmitsOnSpace && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
+            focused.HandleSubmit();
+
+        foreach (var (key, dir) in Arrows)
+            if (focused != null && input.WasKeyPressed(key) && !input.ConsumedKeys.Contains(key) && focused.HandleMove(dir, input.Modifiers))
+                input.TryConsumeKey(key);
+
+        if (input.WasKeyPressed(Key.Escape) && !input.ConsumedKeys.Contains(Key.Escape))
+        {
+            for (int i = escapeStack.Count - 1; i >= 0; i--)
+            {
+                var e = escapeStack[i];
+                if (e.Owner.IsDestroyed) { escapeStack.RemoveAt(i); continue; }
+                if (!e.Owner.IsActiveAndEnabled) continue;
+                input.TryConsumeKey(Key.Escape);
+                e.Handler();
+                break;
+            }
+        }
+    }
+
+    private static readonly (Key, Vector2)[] Arrows =
+        [(Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX)];
+
+    private Form? FormFor(Selectable? s)
+    {
+        if (s != null && s.Node.GetComponentInParent<Form>() is { IsActiveAndEnabled: true } f) return f;
+        return scene.FindComponents<Form>().FirstOrDefault(x => x.IsDefault);
+    }
+
+    /// <summary>The controls Tab visits, in order: tab index first, then hierarchy order.</summary>
+    public IReadOnlyList<Selectable> TabOrder()
+    {
+        var order = new Dictionary<Node, int>();
+        int i = 0;
+        foreach (var n in scene.AllNodes()) order[n] = i++;
+        return selectables
+            .Where(s => s.IsActiveAndEnabled && s.Navigable && s.IsInteractable() && !IsHiddenByGroup(s.Node))
+            .OrderBy(s => s.TabIndex).ThenBy(s => order.GetValueOrDefault(s.Node, int.MaxValue))
+            .ToList();
+    }
+
+    private static bool IsHiddenByGroup(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && (g.Alpha <= 0 || !g.BlocksRaycasts)) return true;
+        return false;
+    }
+
+    private void MoveFocus(int step)
+    {
+        var order = TabOrder();
+        if (order.Count == 0) return;
+        int at = focused == null ? -1 : IndexOf(order, focused);
+        int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
+        SetFocus(order[next], fromKeyboard: true);
+    }
+
+    private static int IndexOf(IReadOnlyList<Selectable> list, Selectable s)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == s) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Zindle.Workspace.Json;
+
+namespace Zindle.Workspace.Testing;
+
+/// <summary>Hides credentials in logged queries and bodies.</summary>
+internal static class SecretMask
+{
+    public const string Masked = "***";
+
+    private static readonly HashSet<string> SecretNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "password", "oldPassword", "access_token", "refresh_token", "client_secret", "code", "code_verifier",
+        "resetKey", "token", "id_token",
+    };
+
+    public static bool IsSecret(string name) => SecretNames.Contains(name);
+
+    public static string Query(IQueryCollection query)
+    {
+        if (query.Count == 0) return "";
+        var parts = new List<string>();
+        foreach (var (key, values) in query)
+            foreach (var v in values.Count == 0 ? [""] : values.ToArray())
+                parts.Add(Uri.EscapeDataString(key) + "=" + (IsSecret(key) ? Masked : Uri.EscapeDataString(v ?? "")));
+        return string.Join("&", parts);
+    }
+
+    public static string Form(IFormCollection form)
+    {
+        var parts = new List<string>();
+        foreach (var (key, values) in form)
+            parts.Add(Uri.EscapeDataString(key) + "=" + (IsSecret(key) ? Masked : Uri.EscapeDataString(values.ToString())));
+        foreach (var file in form.Files)
+            parts.Add($"{file.Name}=(file {file.FileName}, {file.ContentType}, {file.Length} bytes)");
+        return string.Join("&", parts);
+    }
+
+    public static string Json(byte[] body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            return Encoding.UTF8.GetString(JsonAnswer.Bytes(w => Copy(doc.RootElement, w)));
+        }
+        catch (JsonException)
+        {
+            return Encoding.UTF8.GetString(body);
+        }
+    }
+
+    private static void Copy(JsonElement e, Utf8JsonWriter w)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                w.WriteStartObject();
+                foreach (var p in e.EnumerateObject())
+                {
+                    w.WritePropertyName(p.Name);
+                    if (IsSecret(p.Name) && p.Value.ValueKind == JsonValueKind.String) w.WriteStringValue(Masked);
+                    else Copy(p.Value, w);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonValueKind.Array:
+                w.WriteStartArray();
+                foreach (var item in e.EnumerateArray()) Copy(item, w);
+                w.WriteEndArray();
+                break;
+            default:
+                e.WriteTo(w);
+                break;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Zindle.Workspace;
+
+/// <summary>How a <see cref="WorkspaceServer"/> is started.</summary>
+public sealed class WorkspaceOptions
+{
+    /// <summary>TCP port on 127.0.0.1; 0 picks a free one.</summary>
+    public int Port { get; set; } = 5443;
+
+    /// <summary>Folder for the database, the certificate and its key.</summary>
+    public string DataDirectory { get; set; } = Path.Combine(Path.GetTempPath(), "zindle-workspace");
+
+    /// <summary>Serves the <c>/_test/</c> endpoints (faults, request log, reset).</summary>
+    public bool TestMode { get; set; }
+
+    /// <summary>The demo organisation's settings (OAuth clients, sign-in users). Null: the built-in defaults.</summary>
+    public WorkspaceSettings? Settings { get; set; }
+
+    /// <summary>Overrides the access-token lifetime of every client (seconds); null keeps the seeded lifetimes.</summary>
+    public int? AccessTokenLifetimeSeconds { get; set; }
+
+    /// <summary>
+    /// For how long a just-rotated refresh token still answers with the same successor, so that two
+    /// refreshes started together by one app both succeed (seconds).
+    /// </summary>
+    public int RefreshReuseGraceSeconds { get; set; } = 10;
+
+    /// <summary>Chance that an attempt-only post wins an instant prize while prizes remain.</summary>
+    public double InstantPrizeChance { get; set; } = 0.15;
+
+    /// <summary>Seed of the demo organisation's generator and of the instant-prize draw.</summary>
+    public int RandomSeed { get; set; } = 20240305;
+
+    /// <summary>How the sponsor is shown: "banner", "background" or anything else for none.</summary>
+    public string SponsorDisplayType { get; set; } = "banner";
+
+    /// <summary>The server's clock; the demo's dates are relative to its local date.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+}

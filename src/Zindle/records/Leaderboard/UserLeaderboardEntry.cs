@@ -1,0 +1,7 @@
+namespace Zindle.Records;
+
+/// <summary>The member's own leaderboard row.</summary>
+public class UserLeaderboardEntry : LeaderboardEntry
+{
+    public int position;
+}

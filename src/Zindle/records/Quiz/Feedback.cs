@@ -1,0 +1,7 @@
+namespace Zindle.Records;
+
+public class Feedback
+{
+    /// <summary>HTML of the feedback.</summary>
+    public string? body;
+}

@@ -1,0 +1,3 @@
+namespace Zindle.Server;
+
+public delegate void OAuthBlock(OAuthToken token);

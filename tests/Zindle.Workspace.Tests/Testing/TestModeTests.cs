@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using Zindle.Workspace.Tests.Support;
+
+namespace Zindle.Workspace.Tests.Testing;
+
+public sealed class TestModeTests(WorkspaceFixture fixture) : IClassFixture<WorkspaceFixture>, IAsyncLifetime
+{
+    private readonly WorkspaceClient demo = fixture.Client();
+
+    public Task InitializeAsync() => fixture.ResetAsync();
+    public Task DisposeAsync() => Task.CompletedTask;
+
+    private async Task Queue(object fault) =>
+        (await demo.PostJson("/_test/faults", WorkspaceClient.Json(fault))).ShouldBe(200);
+
+    [Fact]
+    public async Task A_fault_answers_its_status_and_body_for_the_given_number_of_requests()
+    {
+        var token = await demo.ClientToken();
+        await Queue(new { method = "GET", path = "/api/corvane/configv2", status = 503, body = "{\"error\":\"down\"}", times = 2 });
+
+        var first = await demo.Get("/api/corvane/configv2", token);
+        var second = await demo.Get("/api/corvane/configv2", token);
+        var third = await demo.Get("/api/corvane/configv2", token);
+
+        Assert.Equal((503, "{\"error\":\"down\"}"), (first.Code, first.Body));
+        Assert.Equal(503, second.Code);
+        third.ShouldBe(200);
+    }
+
+    [Fact]
+    public async Task A_fault_for_another_method_or_path_leaves_the_request_alone()
+    {
+        var token = await demo.ClientToken();
+        await Queue(new { method = "POST", path = "/api/corvane/configv2", status = 500 });
+        await Queue(new { method = "GET", path = "/api/user", status = 500 });
+
+        (await demo.Get("/api/corvane/configv2", token)).ShouldBe(200);
+    }
+
+    [Fact]
+    public async Task A_fault_with_times_zero_lasts_until_the_faults_are_cleared()
+    {
+        var token = await demo.ClientToken();
+        await Queue(new { path = "/api/corvane/configv2", status = 500, times = 0 });
+        for (var i = 0; i < 3; i++) Assert.Equal(500, (await demo.Get("/api/corvane/configv2", token)).Code);
+
+        (await demo.Send(HttpMethod.Delete, "/_test/faults")).ShouldBe(200);
+        (await demo.Get("/api/corvane/configv2", token)).ShouldBe(200);
+    }
+
+    [Fact]
+    public async Task A_delay_fault_answers_normally_but_late()
+    {
+        var token = await demo.ClientToken();
+        await Queue(new { path = "/api/corvane/configv2", delayMs = 400 });
+
+        var watch = Stopwatch.StartNew();
+        var answer = await demo.Get("/api/corvane/configv2", token);
+
+        answer.ShouldBe(200);
+        Assert.True(watch.ElapsedMilliseconds >= 380, $"answered after {watch.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public async Task A_drop_fault_closes_the_connection_without_an_answer()
+    {
+        await Queue(new { path = "/oauth/token", drop = true });
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => demo.PasswordGrant("demo", "whatever"));
+        (await demo.PasswordGrant("demo", demo.Settings.UserPasswords["demo"])).ShouldBe(200);
+    }
+
+    [Theory]
+    [InlineData("{\"status\":500}")]
+    [InlineData("{\"path\":\"no-slash\",\"status\":500}")]
+    [InlineData("{\"path\":\"/x\",\"status\":1000}")]
+    [InlineData("{\"path\":\"/x\",\"times\":-1}")]
+    [InlineData("not json")]
+    public async Task Malformed_faults_are_refused(string body)
+    {
+        (await demo.PostJson("/_test/faults", body)).ShouldBeJsonError(400);
+    }
+
+    [Fact]
+    public async Task Request_log_lists_method_path_query_header_names_and_masked_bodies()
+    {
+        var password = demo.Settings.UserPasswords["demo"];
+        var (access, _) = await demo.SignIn("demo");
+        await demo.Get("/api/location?id=8", access);
+        await demo.PutJson("/api/corvane/user/password", "{\"oldPassword\":\"Secret111\",\"password\":\"Other222\"}", access);
+
+        var log = (await demo.Get("/_test/requests")).Json.EnumerateArray().ToList();
+
+        Assert.Equal(["POST /oauth/token", "GET /api/location", "PUT /api/corvane/user/password"],
+            log.Select(e => e.GetProperty("method").GetString() + " " + e.GetProperty("path").GetString()));
+        Assert.Equal(["method", "path", "query", "headers", "body"], log[0].EnumerateObject().Select(p => p.Name));
+        Assert.Equal("id=8", log[1].GetProperty("query").GetString());
+        Assert.Contains("Authorization", log[1].GetProperty("headers").EnumerateArray().Select(h => h.GetString()));
+        var all = string.Join("\n", log.Select(e => e.GetRawText()));
+        Assert.DoesNotContain(password, all);
+        Assert.DoesNotContain(access, all);
+        Assert.DoesNotContain("Secret111", all);
+        Assert.Contains("password=***", log[0].GetProperty("body").GetString());
+    }
+
+    [Fact]
+    public async Task Reset_brings_back_the_seed_and_forgets_tokens_faults_and_the_log()
+    {
+        var (access, _) = await demo.SignIn("demo");
+        await Queue(new { path = "/api/corvane/configv2", status = 500, times = 0 });
+
+        (await demo.Send(HttpMethod.Post, "/_test/reset")).ShouldBe(200);
+
+        (await demo.Get("/api/user", access)).ShouldBeJsonError(401);
+        (await demo.Get("/api/corvane/configv2", await demo.ClientToken())).ShouldBe(200);
+        var log = (await demo.Get("/_test/requests")).Json;
+        Assert.Equal(3, log.GetArrayLength()); // user, client token, configuration
+    }
+}
