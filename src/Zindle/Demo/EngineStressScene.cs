@@ -13,6 +13,7 @@ public static class EngineStressScene
     public const int SpriteCount = 1000;
     public const int LabelCount = 300;
     private const float OrthographicSize = 5f;
+    private const float MaxScale = 0.45f;
 
     [SceneBuilder("EngineStress")]
     public static void Build(Scene scene)
@@ -22,7 +23,8 @@ public static class EngineStressScene
         var camera = scene.CreateNode("Main Camera").AddComponent<Camera2D>();
         camera.OrthographicSize = OrthographicSize;
         camera.Background = Color.FromHex("#101828");
-        float scale = host.Renderer.ScreenHeight / (2 * OrthographicSize) / art.UnitsPerWorldUnit;
+        // The art is rasterised at the size it is shown (its largest scale in the dance), not at full size.
+        float scale = host.Renderer.ScreenHeight / (2 * OrthographicSize) / art.UnitsPerWorldUnit * MaxScale;
         var pictures = new[] { art.Get("demo/coin", null, scale), art.Get("demo/spark", null, scale), art.GetSequence("demo/mascot", null, scale) };
         var controller = Controller();
         var rng = new Random(1234);
@@ -62,7 +64,7 @@ public static class EngineStressScene
         var clip = new AnimationClip("Dance", loop: true)
             .Move("", (0, new Vector2(0, 0)), (0.5f, new Vector2(0.2f, 0.3f)), (1f, new Vector2(0, 0.1f)), (1.5f, new Vector2(-0.2f, 0.3f)), (2f, new Vector2(0, 0)))
             .Turn("", (0, -20), (1f, 20), (2f, -20))
-            .Scale("", (0, new Vector2(0.35f)), (1f, new Vector2(0.45f)), (2f, new Vector2(0.35f)))
+            .Scale("", (0, new Vector2(0.35f)), (1f, new Vector2(MaxScale)), (2f, new Vector2(0.35f)))
             .Frames("", (0, 0), (1.8f, 1), (1.95f, 0));
         var c = new AnimatorController();
         c.AddState("Dance", clip);
