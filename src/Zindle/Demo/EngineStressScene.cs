@@ -7,13 +7,13 @@ using Zindle.Platform.Scenes;
 
 namespace Zindle.Demo;
 
-/// <summary>A load test: 1,000 animated sprites and 300 cached labels on one screen.</summary>
+/// <summary>A load test: 1,000 animated sprites (together covering about the whole screen) and 300 cached labels.</summary>
 public static class EngineStressScene
 {
     public const int SpriteCount = 1000;
     public const int LabelCount = 300;
     private const float OrthographicSize = 5f;
-    private const float MaxScale = 0.45f;
+    private const float MinScale = 0.25f, MaxScale = 0.32f;
 
     [SceneBuilder("EngineStress")]
     public static void Build(Scene scene)
@@ -40,7 +40,7 @@ public static class EngineStressScene
             sprite.Picture = pictures[i % pictures.Length];
             sprite.Tint = Color.FromFloats(0.6f + 0.4f * (float)rng.NextDouble(), 0.6f + 0.4f * (float)rng.NextDouble(), 0.6f + 0.4f * (float)rng.NextDouble());
             sprite.SortingOrder = i % 3;
-            node.LocalScale = new Vector2(0.35f);
+            node.LocalScale = new Vector2(MinScale);
             var animator = node.AddComponent<Animator>();
             animator.Controller = controller;
             animator.Speed = 0.7f + 0.6f * (float)rng.NextDouble();
@@ -64,7 +64,7 @@ public static class EngineStressScene
         var clip = new AnimationClip("Dance", loop: true)
             .Move("", (0, new Vector2(0, 0)), (0.5f, new Vector2(0.2f, 0.3f)), (1f, new Vector2(0, 0.1f)), (1.5f, new Vector2(-0.2f, 0.3f)), (2f, new Vector2(0, 0)))
             .Turn("", (0, -20), (1f, 20), (2f, -20))
-            .Scale("", (0, new Vector2(0.35f)), (1f, new Vector2(MaxScale)), (2f, new Vector2(0.35f)))
+            .Scale("", (0, new Vector2(MinScale)), (1f, new Vector2(MaxScale)), (2f, new Vector2(MinScale)))
             .Frames("", (0, 0), (1.8f, 1), (1.95f, 0));
         var c = new AnimatorController();
         c.AddState("Dance", clip);
