@@ -66,6 +66,7 @@ public static class ProfileScene
         BuildStatsCard(canvasNode, c);
         BuildAltStatsCard(canvasNode, c);
         BuildPrizePot(canvasNode, c);
+        BuildMedal(canvasNode, c);
 
         // Avatar in its round frame, with the placeholder and the invitation to take a photo.
         var avatarRt = ShellUi.Element(canvasNode, "profilePictureButton");
@@ -115,7 +116,8 @@ public static class ProfileScene
             PressedScale = 0.98f, FocusRingColor = ShellUi.Focus,
         });
         var sponsorTag = ShellUi.Label(banner.Node, "sponsorTag", "SPONSOR", 30, ShellUi.Muted, TextAlign.Right, FontWeight.Bold);
-        sponsorTag.RectTransform.Place(new Vector2(1, 0), new Vector2(260, 44), new Vector2(-30, -48), new Vector2(1, 0));
+        sponsorTag.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 40), new Vector2(26, -12), new Vector2(0, 1));
+        sponsorTag.Alignment = TextAlign.Left;
 
         // Snow over the screen in December, under the tab bar and menu.
         var snowNode = s.CreateNode("snowParticleGenerator");
@@ -164,13 +166,13 @@ public static class ProfileScene
         stats.BestFit = true;
         stats.MinFontSize = 30;
         c.userStatisticsText = stats;
-        BuildMedal(card.Node, c);
     }
 
-    private static void BuildMedal(Node card, ProfileSceneController c)
+    // Beside both statistics cards' top-right corner, so it shows whichever card is up.
+    private static void BuildMedal(Node canvasNode, ProfileSceneController c)
     {
-        var medal = ShellUi.Picture(card, "medalImage", "profile/medal");
-        medal.RectTransform.Place(new Vector2(1, 1), new Vector2(230, 283), new Vector2(10, 90), new Vector2(1, 1));
+        var medal = ShellUi.Picture(canvasNode, "medalImage", "profile/medal");
+        medal.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(230, 283), new Vector2(600, 300), new Vector2(1, 1));
         c.medalImage = medal;
         var position = ShellUi.Label(medal.Node, "positionText", "", 78, Color.White, TextAlign.Center, FontWeight.Bold);
         position.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 150), new Vector2(0, 40), new Vector2(0.5f, 0));
@@ -183,7 +185,7 @@ public static class ProfileScene
     private static void BuildAltStatsCard(Node canvasNode, ProfileSceneController c)
     {
         var alt = ShellUi.Panel(canvasNode, "userStatsParentAlt", new Color(43, 29, 61, 225), 50);
-        alt.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(1000, 560));
+        alt.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(1040, 460));
         c.userStatsParentAlt = alt.Node;
         var date = ShellUi.Label(alt.Node, "dateTextAlt", "", 46, ShellUi.Sun, TextAlign.Left, FontWeight.Bold);
         date.RectTransform.Top(30, 90, 60);
@@ -192,7 +194,7 @@ public static class ProfileScene
         date.MinFontSize = 26;
         c.dateTextAlt = date;
         var stats = ShellUi.Label(alt.Node, "userStatisticsTextAlt", "", 52, Color.White, TextAlign.Left, FontWeight.Bold);
-        stats.RectTransform.Top(140, 360, 60);
+        stats.RectTransform.Top(130, 300, 60);
         stats.LineSpacing = 1.35f;
         stats.VerticalAlignment = VerticalAlign.Top;
         stats.BestFit = true;

@@ -92,7 +92,9 @@ public static class ShellChrome
 
     private static MainMenuHandler BuildMenu(Node canvasNode)
     {
-        var root = ShellUi.Element(canvasNode, "MainMenu").Stretch();
+        // The handler's node stays active (it listens for Esc); its content comes and goes.
+        var holder = ShellUi.Element(canvasNode, "MainMenu").Stretch();
+        var root = ShellUi.Element(holder.Node, "menuContent").Stretch();
         var group = root.Node.AddComponent<CanvasGroup>();
         // A sibling under the panel, so that presses on the panel never reach it.
         var backdropRt = ShellUi.Element(root.Node, "menuBackdrop").Stretch();
@@ -165,7 +167,7 @@ public static class ShellChrome
         var versionWeb = ShellUi.Label(versionWebNode.Node, "versionTextForWeb", "", 30, Color.White, TextAlign.Center);
         versionWeb.RectTransform.Stretch();
 
-        var handler = root.Node.AddComponent(new MainMenuHandler
+        var handler = holder.Node.AddComponent(new MainMenuHandler
         {
             profileButton = tabButtons[0],
             questionsButton = tabButtons[1],
