@@ -110,7 +110,14 @@ internal sealed class ProfileHarness : IDisposable
         APIManager.Instance.Login("demo", workspace.Server.Settings.UserPasswords["demo"], _ => done = true, (e, _) => { error = e; done = true; });
         RunUntil(() => done);
         Assert.Null(error);
-        Game.currentUser = new Zindle.Records.User { username = "demo" };
+        // As after the login screen: the member fetched, and with it the workspace's media cookies.
+        Zindle.Records.User? user = null;
+        done = false;
+        APIManager.Instance.GetUser(u => { user = u; done = true; }, (e, _) => { error = e; done = true; });
+        RunUntil(() => done);
+        Assert.Null(error);
+        Game.currentUser = user;
+        Assert.False(string.IsNullOrEmpty(Game.currentUserCookiesString()));
     }
 
     /// <summary>Loads "Profile" and runs until its four requests have answered (and the stored files are written).</summary>
