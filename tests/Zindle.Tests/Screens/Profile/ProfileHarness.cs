@@ -126,6 +126,7 @@ internal sealed class ProfileHarness : IDisposable
         Loader.LoadScene(SceneNames.Profile);
         Host.RunFrame();
         Assert.Equal(SceneNames.Profile, Host.Active.Name);
+        Host.RunFrame();
         if (waitForAnswers) Settle();
     }
 
