@@ -37,7 +37,7 @@ public static class ShellTabs
         SetLabel(leaderboard, tab == ShellTab.Leaderboard);
     }
 
-    public static Label? LabelOf(Button? button) => button?.Node.GetComponentInChildren<Label>();
+    public static Label? LabelOf(Button? button) => button?.Node.GetComponentInChildren<Label>(includeInactive: true);
 
     private static void Mark(Button? button, bool selected)
     {
