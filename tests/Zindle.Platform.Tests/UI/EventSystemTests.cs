@@ -261,6 +261,26 @@ public class EventSystemTests
         Assert.Empty(clicks.Log);
     }
 
+    [Fact]
+    public void A_canvas_kept_across_loads_still_lays_out_and_takes_presses_in_the_next_scene()
+    {
+        var clicks = new Clicks();
+        Button? kept = null;
+        using var f = new UiFixture((fx, root) => { });
+        var overlay = UiBuilder.Canvas(f.Host.Active, "Overlay", sortingOrder: 10);
+        kept = clicks.Watch(f.Ui.Button(overlay.Node, "keptButton", "Kept"));
+        f.Host.KeepAcrossLoads(overlay.Node);
+        f.Host.Register("Next", s => UiBuilder.Canvas(s));
+        f.Host.LoadScene("Next");
+        f.Frame(2);
+
+        f.Backend.SetWindowSize(1024, 768);
+        f.Frame();
+        Assert.Equal(2048, overlay.RectTransform.Width, 1);
+        f.Tap(kept);
+        Assert.Equal(["keptButton"], clicks.Log);
+    }
+
     private sealed class DragProbe : Component, IDragHandler
     {
         public List<string> Log { get; } = [];

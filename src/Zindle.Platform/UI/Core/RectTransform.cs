@@ -75,17 +75,7 @@ public sealed class RectTransform : Component, IScreenBounds
     public float Height => Rect.Height;
 
     /// <summary>The rectangle in canvas units (y up), the node's and its ancestors' transforms applied.</summary>
-    public RectF CanvasRect
-    {
-        get
-        {
-            var r = Rect;
-            var m = ToCanvasMatrix();
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
-            return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-        }
-    }
+    public RectF CanvasRect => Bounds(Rect, ToCanvasMatrix());
 
     /// <summary>The rectangle in window pixels (origin top-left, y down).</summary>
     public RectF ScreenRect
@@ -168,6 +158,22 @@ public sealed class RectTransform : Component, IScreenBounds
         var m = Node.LocalToWorld;
         if (canvas == null || canvas.Node == Node) return canvas == null ? m : Matrix3x2.Identity;
         return m * canvas.Node.WorldToLocal;
+    }
+
+    /// <summary>The node's own transform (scale, then rotation, then position), as the node composes it.</summary>
+    internal static Matrix3x2 LocalMatrix(Node n) =>
+        Matrix3x2.CreateScale(n.LocalScale) * Matrix3x2.CreateRotation(n.LocalRotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(n.LocalPosition.X, n.LocalPosition.Y);
+
+    /// <summary>The rectangle's bounds through a local-to-canvas matrix.</summary>
+    internal static RectF Bounds(RectF r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        if (m.M12 == 0 && m.M21 == 0) return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Used by a root canvas: its rectangle is the screen, in canvas units.</summary>

@@ -139,7 +139,7 @@ public sealed class EventSystem : ISceneSystem
         foreach (var c in raycastOrder)
         {
             var point = c.ScreenToCanvas(screen);
-            if (RaycastNode(c.Node, c, point) is { } g) return g;
+            if (RaycastNode(c.Node, c, point, c.RectTransform.ToCanvasMatrix()) is { } g) return g;
         }
         return null;
     }
@@ -161,23 +161,30 @@ public sealed class EventSystem : ISceneSystem
         raycastOrder.AddRange(ordered);
     }
 
-    private static Graphic? RaycastNode(Node node, Canvas canvas, Vector2 canvasPoint)
+    // The local-to-canvas matrix is carried down the walk so that no element climbs the tree.
+    private static Graphic? RaycastNode(Node node, Canvas canvas, Vector2 canvasPoint, Matrix3x2 matrix)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return null;
         if (node != canvas.Node && node.GetComponent<Canvas>() is { Enabled: true }) return null;
         if (node.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0f)) return null;
-        if (node.GetComponent<RectMask2D>() is { Enabled: true } mask && !Contains(mask.RectTransform, canvasPoint)) return null;
+        var rt = node.GetComponent<RectTransform>();
+        bool? inside = null;
+        bool Inside() => inside ??= rt != null && Matrix3x2.Invert(matrix, out var inv) && rt.Rect.Contains(Vector2.Transform(canvasPoint, inv));
+        if (node.GetComponent<RectMask2D>() is { Enabled: true } && !Inside()) return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
-            if (RaycastNode(children[i], canvas, canvasPoint) is { } hit) return hit;
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            child.GetComponent<RectTransform>()?.EnsureLayout();
+            if (RaycastNode(child, canvas, canvasPoint, RectTransform.LocalMatrix(child) * matrix) is { } hit) return hit;
+        }
         var comps = node.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false } graphic && Contains(graphic.RectTransform, canvasPoint))
+            if (comps[i] is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false } graphic && Inside())
                 return graphic;
         return null;
     }
-
-    private static bool Contains(RectTransform rt, Vector2 canvasPoint) => rt.Rect.Contains(rt.CanvasToLocal(canvasPoint));
 
     private bool Owns(Graphic? g) => g != null && g.Scene == scene;
 
