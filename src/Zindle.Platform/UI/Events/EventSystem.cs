@@ -23,6 +23,7 @@ public sealed class EventSystem : ISceneSystem
     private readonly List<Component> hovered = [];
     private readonly List<Component> hoverScratch = [];
     private readonly List<Canvas> raycastOrder = [];
+    private readonly PointerEventData hoverData = new();
     private Selectable? focused;
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickPosition;
@@ -152,13 +153,15 @@ public sealed class EventSystem : ISceneSystem
         var system = s.GetSystem<EventSystem>();
         if (system == null) return;
         int start = raycastOrder.Count;
-        foreach (var c in system.canvases)
-            if (c.IsActiveAndEnabled) raycastOrder.Add(c);
-        // Higher sorting order first; among equals, the later canvas draws on top.
-        var slice = raycastOrder.GetRange(start, raycastOrder.Count - start);
-        var ordered = slice.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortingOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
-        raycastOrder.RemoveRange(start, slice.Count);
-        raycastOrder.AddRange(ordered);
+        // Higher sorting order first; among equals, the later canvas draws on top (a stable insertion).
+        for (int k = system.canvases.Count - 1; k >= 0; k--)
+        {
+            var c = system.canvases[k];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = raycastOrder.Count;
+            while (at > start && raycastOrder[at - 1].SortingOrder < c.SortingOrder) at--;
+            raycastOrder.Insert(at, c);
+        }
     }
 
     // The local-to-canvas matrix is carried down the walk so that no element climbs the tree.
@@ -316,7 +319,9 @@ public sealed class EventSystem : ISceneSystem
                         if (comps[i] is IPointerEnterHandler or IPointerExitHandler && comps[i].IsActiveAndEnabled) hoverScratch.Add(comps[i]);
                 }
         }
-        var data = new PointerEventData { Position = at ?? Vector2.Zero, Canvas = canvases.FirstOrDefault() };
+        var data = hoverData;
+        data.Position = at ?? Vector2.Zero;
+        data.Canvas = canvases.Count > 0 ? canvases[0] : null;
         for (int i = hovered.Count - 1; i >= 0; i--)
         {
             var c = hovered[i];
