@@ -1,5 +1,7 @@
+using Zindle.Core;
 using Zindle.Platform.Device;
 using Zindle.Platform.Hosting;
+using Zindle.Server;
 
 namespace Zindle;
 
@@ -27,7 +29,18 @@ public static class Program
             return 0;
         }
 
+        try
+        {
+            ServerAccess.LoadSettings(options.SettingsFile);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
         var app = new AppInfo("app.zindle", "Zindle", AppInfo.VersionOf(typeof(Program).Assembly));
-        return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(Program).Assembly], FirstScene);
+        return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(Program).Assembly], FirstScene,
+            runner => ServerAccess.Attach(runner.Host));
     }
 }

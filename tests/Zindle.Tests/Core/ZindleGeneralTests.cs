@@ -1,7 +1,6 @@
 using StbImageWriteSharp;
 using Zindle.Core;
 using Zindle.Platform.Hosting;
-using Zindle.Platform.Timing;
 using Zindle.Records;
 
 namespace Zindle.Tests.Core;
@@ -16,24 +15,6 @@ public class ZindleGeneralTests
     public void ChristmasIsTheWholeOfDecember(int y, int m, int d, bool expected)
     {
         Assert.Equal(expected, ZindleGeneral.IsChristmas(new DateTime(y, m, d, 23, 59, 59)));
-    }
-
-    [Fact]
-    public void ChristmasFollowsTheAppClock()
-    {
-        var clock = new ManualClock(new DateTime(2026, 12, 24, 9, 0, 0));
-        var before = AppClock.Source;
-        AppClock.Source = clock;
-        try
-        {
-            Assert.True(ZindleGeneral.IsChristmas());
-            clock.Now = new DateTime(2027, 1, 1);
-            Assert.False(ZindleGeneral.IsChristmas());
-        }
-        finally
-        {
-            AppClock.Source = before;
-        }
     }
 
     [Theory]

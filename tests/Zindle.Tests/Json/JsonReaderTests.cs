@@ -120,6 +120,19 @@ public class JsonReaderTests
         Assert.Null(regions[1].children);
     }
 
+    [Fact]
+    public void DeepRegionTreeIsRead()
+    {
+        const int levels = 100;
+        string json = string.Concat(Enumerable.Range(0, levels).Select(i => "{\"id\":\"" + i + "\",\"children\":["))
+            + string.Concat(Enumerable.Repeat("]}", levels));
+        var region = JsonHelper.getJsonArray<Region>("[" + json + "]")[0];
+        int depth = 1;
+        while (region.children is [var child]) { region = child; depth++; }
+        Assert.Equal(levels, depth);
+        Assert.Equal("99", region.id);
+    }
+
     [Theory]
     [InlineData("[]")]
     [InlineData(" [ ] ")]

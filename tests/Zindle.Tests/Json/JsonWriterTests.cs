@@ -88,6 +88,15 @@ public class JsonWriterTests
     }
 
     [Fact]
+    public void MissingListElementIsWrittenWithConstructionValues()
+    {
+        Assert.Equal("[{\"body\":\"\",\"correct\":false}, {\"body\":\"x\",\"correct\":true}]",
+            JsonHelper.toJsonArray(new List<Answer?> { null, new Answer("x", true) }));
+        Assert.Equal("{\"instantPrizes\":[{\"description\":\"\",\"available\":0}]}",
+            JsonRecords.ToJson(new InstantPrizePot { instantPrizes = [null!] }));
+    }
+
+    [Fact]
     public void SingleRecordDataIsItsUtf8Json()
     {
         var data = JsonHelper.toJsonData(new FeedbackHTML("<p>Well done £</p>"));
