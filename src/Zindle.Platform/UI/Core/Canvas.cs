@@ -125,6 +125,9 @@ public sealed class Canvas : Component, IDrawable
         RectTransform.SetRootRect(new RectF(0, 0, w / ScaleFactor, h / ScaleFactor));
     }
 
+    /// <summary>Brings the layout of every canvas of the scene up to date now.</summary>
+    public static void ForceUpdateCanvases(Scene scene) => EventSystem.For(scene).UpdateLayout();
+
     /// <summary>Brings every rectangle and layout of the tree up to date (before input and before drawing).</summary>
     public void UpdateLayout()
     {

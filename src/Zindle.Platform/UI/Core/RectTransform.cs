@@ -23,6 +23,7 @@ public sealed class RectTransform : Component, IScreenBounds
     private bool applying;
     private Node? knownParent;
     private RectF? rootRect;
+    private Vector2 appliedPosition;
 
     /// <summary>Raised after the rectangle's width or height changed.</summary>
     public event Action<RectTransform>? SizeChanged;
@@ -204,7 +205,8 @@ public sealed class RectTransform : Component, IScreenBounds
             if (rootRect is { } root)
             {
                 rect = new RectF(0, 0, root.Width, root.Height);
-                Node.LocalPosition = new Vector3(root.X, root.Y, Node.LocalPosition.Z);
+                appliedPosition = new Vector2(root.X, root.Y);
+                Node.LocalPosition = new Vector3(appliedPosition, Node.LocalPosition.Z);
             }
             else
             {
@@ -214,6 +216,7 @@ public sealed class RectTransform : Component, IScreenBounds
                 var size = aMax - aMin + sizeDelta;
                 var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition;
                 rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+                appliedPosition = pivotPos;
                 Node.LocalPosition = new Vector3(pivotPos, Node.LocalPosition.Z);
             }
             dirty = false;
@@ -241,9 +244,19 @@ public sealed class RectTransform : Component, IScreenBounds
     protected internal override void OnDestroy() => Node.TransformChanged -= OnNodeTransformChanged;
 
     // Re-parenting shows up as a transform change; the rectangle then depends on a new parent.
+    // A node moved directly (a tween, an animation) keeps its place: the anchored position follows it.
     private void OnNodeTransformChanged(Node n)
     {
-        if (n.Parent != knownParent) MarkDirty();
+        if (n.Parent != knownParent)
+        {
+            MarkDirty();
+            return;
+        }
+        if (applying || dirty || rootRect != null) return;
+        var moved = Node.LocalPosition2 - appliedPosition;
+        if (moved == Vector2.Zero) return;
+        anchoredPosition += moved;
+        appliedPosition = Node.LocalPosition2;
     }
 
     private void Set(ref Vector2 field, Vector2 value)
