@@ -556,7 +556,11 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
                 float y = top + li * lineH;
                 if (y + lineH < clip.Y || y > clip.YMax) continue;
                 var (s, e) = lines[li];
-                if (e > s) DrawLine(ctx, display[s..e], box.X + xOf[s] - scrollX, y, px, color, italic: false);
+                // Only the part in view is rendered: a long paste must not become one enormous texture.
+                int a = s, b = e;
+                while (a < b && xOf[a + 1] < scrollX) a++;
+                while (b > a && xOf[b - 1] > scrollX + box.Width) b--;
+                if (b > a) DrawLine(ctx, display[a..b], box.X + xOf[a] - scrollX, y, px, color, italic: false);
             }
         }
         else
