@@ -196,7 +196,11 @@ public sealed class RectTransform : Component, IScreenBounds
     public void EnsureLayout()
     {
         if (Node == null) return;
-        if (knownParent != Node.Parent) { knownParent = Node.Parent; dirty = true; }
+        if (knownParent != Node.Parent)
+        {
+            knownParent = Node.Parent;
+            MarkDirty();
+        }
         if (!dirty || applying) return;
         applying = true;
         try

@@ -97,8 +97,8 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>Brings every canvas's layout up to date now (a controller that needs positions before the frame ends).</summary>
     public void UpdateLayout()
     {
-        foreach (var c in canvases.ToArray())
-            if (c.IsActiveAndEnabled && c.IsRoot) c.UpdateLayout();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].IsRoot) canvases[i].UpdateLayout();
     }
 
     void ISceneSystem.BeforeUpdate(float dt)
