@@ -134,6 +134,7 @@ public class EventSystemTests
         using var f = new UiFixture((fx, root) =>
         {
             ok = clicks.Watch(fx.Ui.Button(root, "ok", "OK"));
+            ok.RectTransform.AnchoredPosition = new Vector2(0, -500);
             first = fx.Ui.InputField(root, "first");
             second = fx.Ui.InputField(root, "second");
             second.TabIndex = 1;
@@ -144,6 +145,14 @@ public class EventSystemTests
             disabled.Interactable = false;
         });
         Assert.Equal([first!, second!, ok!], f.Events.TabOrder());
+
+        // Clicked with the mouse, the button has the focus but the game's Space and Enter are left alone.
+        f.Tap(ok!);
+        f.Key(Key.Space);
+        f.Key(Key.Enter);
+        Assert.Equal(["ok"], clicks.Log);
+        clicks.Log.Clear();
+        f.Events.SetFocus(null);
 
         var visited = new List<string>();
         for (int i = 0; i < 4; i++)

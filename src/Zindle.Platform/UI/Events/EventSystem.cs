@@ -25,6 +25,7 @@ public sealed class EventSystem : ISceneSystem
     private readonly List<Canvas> raycastOrder = [];
     private readonly PointerEventData hoverData = new();
     private Selectable? focused;
+    private bool focusFromPointer;
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickPosition;
     private int clickCount;
@@ -77,6 +78,7 @@ public sealed class EventSystem : ISceneSystem
     {
         if (target != null && (!target.IsActiveAndEnabled || !target.IsInteractable())) target = null;
         FocusVisible = fromKeyboard && target != null;
+        focusFromPointer = false;
         if (focused == target) return;
         var old = focused;
         focused = target;
@@ -251,7 +253,11 @@ public sealed class EventSystem : ISceneSystem
 
         var node = hit?.Node;
         var selectable = FindHandler<Selectable>(node);
-        if (hit == null || selectable == null || selectable.IsInteractable()) SetFocus(selectable);
+        if (hit == null || selectable == null || selectable.IsInteractable())
+        {
+            SetFocus(selectable);
+            focusFromPointer = selectable != null;
+        }
         if (hit == null) return;
 
         state.Down = FindHandler<IPointerDownHandler>(node) as Component;
@@ -357,12 +363,15 @@ public sealed class EventSystem : ISceneSystem
         if (input.TryConsumeKey(Key.Tab))
             MoveFocus((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
 
+        // A button clicked with the mouse keeps the focus, but only one reached by the keyboard takes
+        // Enter and Space: a game's own use of those keys must not click it again.
+        bool keyboardTarget = focused != null && (!focusFromPointer || focused is InputField);
         if (input.WasKeyPressed(Key.Enter) && !input.ConsumedKeys.Contains(Key.Enter))
         {
-            if (focused != null && focused.HandleSubmit()) input.TryConsumeKey(Key.Enter);
+            if (keyboardTarget && focused!.HandleSubmit()) input.TryConsumeKey(Key.Enter);
             else if (FormFor(focused) is { } form && input.TryConsumeKey(Key.Enter)) form.Submit();
         }
-        if (focused != null && focused.SubmitsOnSpace && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
+        if (keyboardTarget && focused!.SubmitsOnSpace && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
             focused.HandleSubmit();
 
         foreach (var (key, dir) in Arrows)
