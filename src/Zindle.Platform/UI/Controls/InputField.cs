@@ -90,7 +90,8 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
     /// <summary>What the field shows: bullets for a password, else the text.</summary>
     public string DisplayText => IsPassword ? new string(Bullet, text.Length) : text;
 
-    public string? VisibleText => CanvasGroup.HidesCompletely(Node) ? null : text.Length > 0 ? DisplayText : Placeholder;
+    public string? VisibleText =>
+        CanvasGroup.HidesCompletely(Node) || RectTransform.IsClippedAway() ? null : text.Length > 0 ? DisplayText : Placeholder;
 
     public override void DescribeState(IDictionary<string, object?> state)
     {

@@ -88,7 +88,19 @@ public sealed class RectTransform : Component, IScreenBounds
         }
     }
 
-    RectF? IScreenBounds.ScreenRect => Canvas == null || !Node.ActiveInHierarchy ? null : ScreenRect;
+    RectF? IScreenBounds.ScreenRect => Canvas == null || !Node.ActiveInHierarchy || IsClippedAway() ? null : ScreenRect;
+
+    /// <summary>Whether an enclosing mask (a scroll area's viewport) hides the whole rectangle, or it lies off the canvas.</summary>
+    public bool IsClippedAway()
+    {
+        var canvas = Canvas;
+        if (canvas == null) return true;
+        var r = CanvasRect;
+        if (!r.Overlaps(new RectF(0, 0, canvas.Size.X, canvas.Size.Y))) return true;
+        for (var n = Node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<RectMask2D>() is { Enabled: true } m && !r.Overlaps(m.RectTransform.CanvasRect)) return true;
+        return false;
+    }
 
     /// <summary>The root canvas this element is drawn on, or null outside one.</summary>
     public Canvas? Canvas
