@@ -136,6 +136,21 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Characters_the_content_type_refuses_change_nothing_not_even_the_selection()
+    {
+        var (f, field, probe, _) = NewField(x => x.ContentType = ContentType.IntegerNumber);
+        using var _f = f;
+        f.Type("1234");
+        f.Key(Key.A, KeyModifiers.Control);
+        f.Type("x");
+        Assert.Equal("1234", field.Text);
+        Assert.Equal("1234", field.SelectedText);
+        f.Type("9");
+        Assert.Equal("9", field.Text);
+        Assert.Equal(["1234", "9"], probe.Changes);
+    }
+
+    [Fact]
     public void A_very_long_paste_is_kept_whole_but_only_the_part_in_view_is_drawn()
     {
         var (f, field, _, _) = NewField();

@@ -265,7 +265,8 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
         int room = CharacterLimit > 0 ? CharacterLimit - (text.Length - (end - start)) : int.MaxValue;
         var add = Sanitize(input, start);
         if (add.Length > room) add = Truncate(add, Math.Max(0, room));
-        if (add.Length == 0 && start == end) return;
+        // Refused characters change nothing, not even the selection they would have replaced.
+        if (add.Length == 0) return;
         var candidate = text[..start] + add + text[end..];
         if (ContentType == ContentType.EmailAddress && candidate.Count(c => c == '@') > 1) return;
         if (ContentType == ContentType.DecimalNumber && candidate.Count(c => c == '.') > 1) return;
