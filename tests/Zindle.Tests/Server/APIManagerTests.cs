@@ -206,6 +206,19 @@ public sealed class APIManagerTests : IDisposable
         if (stored == 1) Assert.Same(responses, pending[0]);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AFinalPostThatCannotRefreshItsTokenIsKeptToo(bool final, int stored)
+    {
+        oauth.SetUserTokenFromWeb(new OAuthToken(T0.AddHours(-3)) { access_token = "old", token_type = "bearer", refresh_token = "r", expires_in = 3600 });
+        handler.Fail(new HttpRequestException("Network is unreachable"));
+        var (outcome, error) = Run((a, s, f) => a.PostAttempt([new UserResponse { questionId = "q1" }], final, () => s(null), f));
+        Assert.Equal(("failure", "Refresh Token is not valid.|401"), (outcome, error));
+        Assert.Equal(stored, pending.Count);
+        Assert.DoesNotContain(handler.Requests, r => r.Uri.AbsolutePath.EndsWith("/attempt"));
+    }
+
     [Fact]
     public void InstantPrizePostFailureStoresNothing()
     {

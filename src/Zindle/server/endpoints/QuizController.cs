@@ -36,13 +36,15 @@ public sealed class QuizController
     public void PostAttempt(string auth, UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt, _ => success(), (error, code) =>
         {
-            if (finalAttempt)
-            {
-                if (PendingStore is { } store) store(responses);
-                else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
-            }
+            if (finalAttempt) KeepPending(responses);
             failure(error, code);
         }, EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(responses));
+
+    internal static void KeepPending(UserResponse[] responses)
+    {
+        if (PendingStore is { } store) store(responses);
+        else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
+    }
 
     public void PostAttemptWithInstantPrize(string auth, UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt,
