@@ -19,6 +19,7 @@ public sealed class APIManagerTests : IDisposable
     private readonly RecordingHandler handler = new();
     private readonly TempStorage storage = new();
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
+    private readonly Action<Zindle.Records.UserResponse[]>? pendingBefore = QuizController.PendingStore;
     private readonly OAuthController oauth;
     private readonly APIManager api;
     private readonly List<UserResponse[]> pending = [];
@@ -35,7 +36,7 @@ public sealed class APIManagerTests : IDisposable
     public void Dispose()
     {
         ServiceCaller.Register(null);
-        QuizController.PendingStore = null;
+        QuizController.PendingStore = pendingBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();
     }

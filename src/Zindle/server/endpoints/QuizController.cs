@@ -12,7 +12,11 @@ public sealed class QuizController
     public static QuizController Instance => instance ??= new QuizController();
 
     /// <summary>Keeps responses whose final post failed, to be sent again later (the pending-responses store).</summary>
-    public static Action<UserResponse[]>? PendingStore { get; set; }
+    public static Action<UserResponse[]>? PendingStore { get; set; } = responses =>
+    {
+        if (GameManager.Instance?.questionManager is { } store) store.AddToPendingUserResponses(responses);
+        else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
+    };
 
     public static class QuizConfig
     {
@@ -43,7 +47,6 @@ public sealed class QuizController
     internal static void KeepPending(UserResponse[] responses)
     {
         if (PendingStore is { } store) store(responses);
-        else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
     }
 
     public void PostAttemptWithInstantPrize(string auth, UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
