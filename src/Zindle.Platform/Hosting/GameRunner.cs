@@ -112,6 +112,8 @@ public sealed class GameRunner : IDisposable
         Host.Services.Add(new DeviceInfo(Host, App, options.ScreenDpi, systemDpi, browser));
         Host.Services.Add(new BusyIndicator(Host));
         Host.Services.Add(new AudioSystem(OpenAudio()).AddStandardClips());
+        // The script engine takes over a second to start: warm it before the first page is wanted.
+        Web.WebEngine.StartInBackground();
     }
 
     private IAudioBackend OpenAudio()

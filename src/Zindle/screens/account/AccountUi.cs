@@ -1,0 +1,130 @@
+using System.Numerics;
+using Zindle.Platform.Graphics;
+using Zindle.Platform.Scenes;
+using Zindle.Platform.Text;
+using Zindle.Platform.UI;
+
+namespace Zindle.Screens.Account;
+
+/// <summary>The look shared by the account screens: a plum and mint palette, rounded cards and pill buttons.</summary>
+public static class AccountUi
+{
+    public static readonly Color Ink = Color.FromHex("#2B1D3D");
+    public static readonly Color Muted = Color.FromHex("#6E6380");
+    public static readonly Color Primary = Color.FromHex("#2FA37A");
+    public static readonly Color Secondary = Color.FromHex("#6A4C93");
+    public static readonly Color Card = new(255, 255, 255, 246);
+    public static readonly Color Field = Color.FromHex("#F3EFF8");
+    public static readonly Color FieldOutline = Color.FromHex("#D8CCE6");
+    public static readonly Color Focus = Color.FromHex("#FFB23F");
+    public const float ControlHeight = 132f;
+    public const float Radius = 36f;
+
+    public static Canvas Canvas(Scene scene, string name = "Canvas", int sortingOrder = 0)
+    {
+        var node = scene.CreateNode(name);
+        node.AddComponent<RectTransform>();
+        return node.AddComponent(new Canvas { SortingOrder = sortingOrder });
+    }
+
+    public static RectTransform Element(Node parent, string name)
+    {
+        var node = parent.AddChild(name);
+        return node.AddComponent<RectTransform>();
+    }
+
+    public static Image Panel(Node parent, string name, Color color, float radius = Radius)
+    {
+        var rt = Element(parent, name);
+        return rt.Node.AddComponent(new Image { Color = color, CornerRadius = radius });
+    }
+
+    public static Label Label(Node parent, string name, string text, float size, Color color,
+        TextAlign align = TextAlign.Left, FontWeight weight = FontWeight.Regular)
+    {
+        var rt = Element(parent, name);
+        return rt.Node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Alignment = align, Weight = weight });
+    }
+
+    private static ColorBlock States(Color c) => new(
+        c, Color.Lerp(c, Color.White, 0.14f), Color.Lerp(c, Color.Black, 0.18f), Color.Lerp(c, Color.White, 0.08f),
+        Color.Lerp(c, new Color(200, 200, 200), 0.65f).WithAlpha(200));
+
+    /// <summary>A filled pill button whose label is its child "Text".</summary>
+    public static Button Button(Node parent, string name, string text, Color color, Color? textColor = null, float height = ControlHeight)
+    {
+        var rt = Element(parent, name);
+        rt.SizeDelta = new Vector2(600, height);
+        var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = height / 2 });
+        var button = rt.Node.AddComponent(new Button
+        {
+            TargetGraphic = bg,
+            Colors = States(color),
+            PressedScale = 0.96f,
+            HoverScale = 1.02f,
+            FocusRingColor = Focus,
+            FocusRingRadius = height / 2,
+        });
+        var label = Label(rt.Node, "Text", text, height * 0.36f, textColor ?? Color.White, TextAlign.Center, FontWeight.Bold);
+        label.RectTransform.Stretch(24, 0, 24, 0);
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinFontSize = height * 0.22f;
+        return button;
+    }
+
+    /// <summary>A button that looks like a link: text only, with a light hover.</summary>
+    public static Button LinkButton(Node parent, string name, string text, Color color, float size = 46f)
+    {
+        var rt = Element(parent, name);
+        rt.SizeDelta = new Vector2(600, size * 1.8f);
+        var bg = rt.Node.AddComponent(new Image { Color = Color.Transparent, CornerRadius = size * 0.9f });
+        var button = rt.Node.AddComponent(new Button
+        {
+            TargetGraphic = bg,
+            Colors = new ColorBlock(Color.Transparent, new Color(106, 76, 147, 28), new Color(106, 76, 147, 50), Color.Transparent, Color.Transparent),
+            PressedScale = 0.97f,
+            FocusRingColor = Focus,
+        });
+        var label = Label(rt.Node, "Text", text, size, color, TextAlign.Center, FontWeight.Bold);
+        label.RectTransform.Stretch();
+        label.Wrap = false;
+        return button;
+    }
+
+    /// <summary>A rounded text input with a placeholder.</summary>
+    public static InputField Input(Node parent, string name, string placeholder, ContentType type = ContentType.Standard)
+    {
+        var rt = Element(parent, name);
+        rt.SizeDelta = new Vector2(800, ControlHeight);
+        var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = 28, OutlineColor = FieldOutline, OutlineWidth = 3 });
+        return rt.Node.AddComponent(new InputField
+        {
+            TargetGraphic = bg,
+            Colors = new ColorBlock(Field, Color.Lerp(Field, Color.White, 0.5f), Field, Color.White, Field.WithAlpha(150)),
+            Placeholder = placeholder,
+            ContentType = type,
+            FontSize = 50,
+            TextColor = Ink,
+            PlaceholderColor = Muted.WithAlpha(170),
+            CaretColor = Secondary,
+            Padding = new Vector2(36, 12),
+            FocusRingColor = Focus,
+            FocusRingRadius = 28,
+            CharacterLimit = 256,
+        });
+    }
+
+    /// <summary>A caption above an input, both in a group node named <paramref name="groupName"/>.</summary>
+    public static (RectTransform Group, InputField Input) LabelledInput(Node parent, string groupName, string inputName, string caption,
+        string placeholder, float width, ContentType type = ContentType.Standard)
+    {
+        var group = Element(parent, groupName);
+        group.SizeDelta = new Vector2(width, ControlHeight + 70);
+        var label = Label(group.Node, "Caption", caption, 40, Muted, TextAlign.Left, FontWeight.Bold);
+        label.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(width, 60), Vector2.Zero, new Vector2(0.5f, 1));
+        var input = Input(group.Node, inputName, placeholder, type);
+        input.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(width, ControlHeight), Vector2.Zero, new Vector2(0.5f, 0));
+        return (group, input);
+    }
+}

@@ -1,0 +1,74 @@
+using Zindle.Platform.Diagnostics;
+using Zindle.Platform.Scenes;
+using Zindle.Records;
+
+namespace Zindle.Screens.Shell;
+
+/// <summary>
+/// The one way between screens. It remembers the screen left last and the last landscape side,
+/// and turns the screen through the "OrientationChange" scene for the portrait-only photo screen.
+/// Lives on the surviving app-state object.
+/// </summary>
+public sealed class SceneLoader : Component
+{
+    public string lastSceneLoadedName = SceneNames.Profile;
+    public string nextSceneToLoadName = SceneNames.Profile;
+    public ScreenOrientation lastLandscapeScreenOrientation = ScreenOrientation.LandscapeLeft;
+    public ScreenOrientation nextSceneScreenOrientation = ScreenOrientation.LandscapeLeft;
+    private readonly string orientationChangeSceneName = SceneNames.OrientationChange;
+
+    /// <summary>Every load asked for, by name, whether or not the build has that scene.</summary>
+    public event Action<string>? LoadRequested;
+
+    public string OrientationChangeSceneName => orientationChangeSceneName;
+
+    /// <summary>The navigator on the host's surviving object, if one is there.</summary>
+    public static SceneLoader? Of(SceneHost host) => host.Persistent.FindComponent<SceneLoader>();
+
+    public void LoadScene(string sceneName)
+    {
+        string active = Host.Active.Name;
+        if (active != orientationChangeSceneName) lastSceneLoadedName = active;
+        var orientation = DeviceScreen.Orientation;
+        if (DeviceScreen.IsLandscape(orientation)) lastLandscapeScreenOrientation = orientation;
+        LoadRequested?.Invoke(sceneName);
+        Log.Info("Loading scene " + sceneName);
+        if (!Host.HasScene(sceneName))
+        {
+            // Screens still being built must not stop the app; the request is on record.
+            Log.Error($"The scene '{sceneName}' is not part of this build.");
+            return;
+        }
+        Host.LoadScene(sceneName);
+    }
+
+    public void LoadLastScene() => LoadScene(lastSceneLoadedName);
+
+    public void LoadSceneWithOrientationChange(string sceneName, ScreenOrientation orientation)
+    {
+        nextSceneToLoadName = sceneName;
+        nextSceneScreenOrientation = orientation;
+        LoadScene(orientationChangeSceneName);
+    }
+
+    public void LoadLastSceneWithOrientationChange(ScreenOrientation orientation)
+    {
+        nextSceneToLoadName = lastSceneLoadedName;
+        nextSceneScreenOrientation = orientation;
+        LoadScene(orientationChangeSceneName);
+    }
+
+    public void LoadSceneForQuestion(Question question) => LoadScene(SceneForQuestionType(question.zindleQuestionType));
+
+    /// <summary>The game scene of a question type; a type outside the table plays as multiple choice.</summary>
+    public static string SceneForQuestionType(ZindleQuestionType type) => type switch
+    {
+        ZindleQuestionType.Catapult => SceneNames.Catapult,
+        ZindleQuestionType.PennyPusher => SceneNames.PennyPusher,
+        ZindleQuestionType.Shootout => SceneNames.Shootout,
+        ZindleQuestionType.Standard => SceneNames.MCQ,
+        ZindleQuestionType.TheClaw => SceneNames.TheClaw,
+        ZindleQuestionType.WhackAMole => SceneNames.WhackAMole,
+        _ => SceneNames.MCQ,
+    };
+}

@@ -1,0 +1,9 @@
+namespace Zindle.Screens.Shell;
+
+/// <summary>The screen orientations the app uses.</summary>
+public enum ScreenOrientation
+{
+    Portrait,
+    LandscapeLeft,
+    LandscapeRight,
+}
