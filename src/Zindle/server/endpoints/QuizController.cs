@@ -32,7 +32,7 @@ public sealed class QuizController
             failure, EndpointAnswer.Authorized(auth));
 
     public void GetSingleRound(string auth, string roundID, SuccessBlock<Round> success, ErrorBlock failure) =>
-        ServiceCaller.MakeCall(WebRequest.GET, QuizConfig.getQuiz + "?id=" + EndpointAnswer.QueryValue(roundID),
+        ServiceCaller.MakeCall(WebRequest.GET, QuizConfig.getQuiz + "?id=" + EndpointAnswer.QueryValue(roundID ?? ""),
             body => EndpointAnswer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
             failure, EndpointAnswer.Authorized(auth));
 
