@@ -22,19 +22,31 @@ internal static class Pipeline
         app.UseRouting();
 
         OAuthEndpoints.Map(app, state);
+        SignInPage.Map(app, state);
         AccountEndpoints.Map(app, state);
+        QuizEndpoints.Map(app, state);
+        ProfileEndpoints.Map(app, state);
+        MediaEndpoints.Map(app, state);
 
         app.MapFallback(ctx => JsonAnswer.Error(ctx, 404, "not_found", "No such endpoint."));
     }
 
     private static async Task ErrorBarrier(HttpContext ctx, RequestDelegate next)
     {
+        var body = ctx.Request.Body;
         try
         {
+            if (ctx.Request.ContentLength > WorkspaceServer.MaxBodyBytes) throw CappedBodyStream.TooLarge();
+            ctx.Request.Body = new CappedBodyStream(body, WorkspaceServer.MaxBodyBytes);
             await next(ctx);
+            // Routing answers a known path with the wrong method by a bare 405.
+            if (ctx.Response.StatusCode == 405 && !ctx.Response.HasStarted)
+                await JsonAnswer.Error(ctx, 405, "method_not_allowed", "This method is not served here.");
         }
         catch (ApiError e) when (!ctx.Response.HasStarted)
         {
+            // A client still sending its body would not see an answer given before the body ends.
+            if (e.Status == 413) await Drain(body, ctx.RequestAborted);
             // Headers set before the refusal (WWW-Authenticate) belong to it.
             await JsonAnswer.Error(ctx, e.Status, e.Error, e.Message);
         }
@@ -56,6 +68,22 @@ internal static class Pipeline
             Console.Error.WriteLine($"workspace: {ctx.Request.Method} {ctx.Request.Path} failed: {e.GetType().Name}: {e.Message}");
             ctx.Response.Clear();
             await JsonAnswer.Error(ctx, 500, "server_error", "The server could not answer.");
+        }
+    }
+
+    private static async Task Drain(Stream body, CancellationToken cancellation)
+    {
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            while (await body.ReadAsync(buffer, cancellation) > 0) { }
+        }
+        catch (BadHttpRequestException)
+        {
+            // Past the hard ceiling the connection is closed instead.
+        }
+        catch (IOException)
+        {
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Zindle.Workspace;
 
 /// <summary>Standalone server: --port N --data-dir DIR [--test-mode] [--sponsor banner|background|none].</summary>
@@ -33,8 +35,13 @@ public static class Program
         Console.WriteLine("Press Ctrl+C to stop.");
 
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.TrySetResult();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         return 0;
     }

@@ -20,6 +20,9 @@ public sealed class WorkspaceServer : IAsyncDisposable
     /// <summary>Largest request body accepted; larger ones are refused with 413.</summary>
     public const long MaxBodyBytes = 5 * 1024 * 1024;
 
+    /// <summary>Up to this size an oversized body is read to its end so that the client sees the 413.</summary>
+    private const long DrainCeilingBytes = 64 * 1024 * 1024;
+
     private readonly WebApplication app;
     private readonly WorkspaceState state;
     private bool stopped;
@@ -75,7 +78,8 @@ public sealed class WorkspaceServer : IAsyncDisposable
             builder.WebHost.ConfigureKestrel(k =>
             {
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = MaxBodyBytes;
+                // The 5 MB limit is applied by the pipeline, which can still answer; this ceiling only stops floods.
+                k.Limits.MaxRequestBodySize = DrainCeilingBytes;
                 k.Listen(IPAddress.Loopback, options.Port, listen =>
                 {
                     listen.Protocols = HttpProtocols.Http1AndHttp2;
@@ -83,6 +87,7 @@ public sealed class WorkspaceServer : IAsyncDisposable
                 });
             });
             builder.Services.AddSingleton(state);
+            builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
             var app = builder.Build();
             Pipeline.Configure(app, state);
             await app.StartAsync(cancellation);

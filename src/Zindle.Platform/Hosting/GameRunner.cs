@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using Zindle.Platform.Art;
+using Zindle.Platform.Audio;
 using Zindle.Platform.Automation;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Device;
@@ -104,6 +106,19 @@ public sealed class GameRunner : IDisposable
         Host.Services.Add(Events);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new StorageDirectory(options.DataDir));
+        Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
+        var browser = Host.Services.Add(new SystemBrowser());
+        Func<float?>? systemDpi = Backend is RaylibBackend window ? () => window.MonitorDpi : null;
+        Host.Services.Add(new DeviceInfo(Host, App, options.ScreenDpi, systemDpi, browser));
+        Host.Services.Add(new BusyIndicator(Host));
+        Host.Services.Add(new AudioSystem(OpenAudio()).AddStandardClips());
+    }
+
+    private IAudioBackend OpenAudio()
+    {
+        if (!options.Headless && RaylibAudioBackend.TryOpen() is { } audio) return audio;
+        if (!options.Headless) Log.Info("No sound device opened; the game runs silent.");
+        return new SilentAudioBackend(() => Clock.RealTime);
     }
 
     /// <summary>Reads and checks the script file; false (with the reason printed) when it cannot be played.</summary>
@@ -202,6 +217,8 @@ public sealed class GameRunner : IDisposable
     {
         Log.LineWritten -= OnLogLine;
         Host.Services.TryGet<TextEngine>()?.Dispose();
+        Host.Services.TryGet<ArtLibrary>()?.Dispose();
+        Host.Services.TryGet<AudioSystem>()?.Dispose();
         Events.Dispose();
         Backend.Dispose();
     }

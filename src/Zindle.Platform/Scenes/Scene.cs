@@ -240,16 +240,20 @@ public sealed class Scene
     internal IReadOnlyList<IDrawable> SortedDrawables()
     {
         Ordered();
-        var list = new List<(IDrawable d, int i)>(drawables.Count);
+        // Keys are read once per drawable: a depth may walk the node's parents.
+        var list = new List<(IDrawable d, DrawLayer layer, int order, float depth, int i)>(drawables.Count);
         for (int i = 0; i < drawables.Count; i++)
-            if (((Component)drawables[i]).IsActiveAndEnabled) list.Add((drawables[i], i));
-        list.Sort((a, b) =>
         {
-            int c = a.d.Layer.CompareTo(b.d.Layer);
+            var d = drawables[i];
+            if (((Component)d).IsActiveAndEnabled) list.Add((d, d.Layer, d.SortingOrder, d.Depth, i));
+        }
+        list.Sort(static (a, b) =>
+        {
+            int c = a.layer.CompareTo(b.layer);
             if (c != 0) return c;
-            c = a.d.SortingOrder.CompareTo(b.d.SortingOrder);
+            c = a.order.CompareTo(b.order);
             if (c != 0) return c;
-            c = b.d.Depth.CompareTo(a.d.Depth);
+            c = b.depth.CompareTo(a.depth);
             return c != 0 ? c : a.i.CompareTo(b.i);
         });
         return list.ConvertAll(x => x.d);

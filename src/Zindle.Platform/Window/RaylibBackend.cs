@@ -57,6 +57,17 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    /// <summary>The monitor's density from its physical size, when the system reports one.</summary>
+    public float? MonitorDpi
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int mm = Raylib.GetMonitorPhysicalWidth(m), px = Raylib.GetMonitorWidth(m);
+            return mm > 0 && px > 0 ? px / (mm / 25.4f) : null;
+        }
+    }
+
     /// <summary>Full screen as a borderless window over the whole monitor, which keeps alt-tab working.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 

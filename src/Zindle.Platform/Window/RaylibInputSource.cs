@@ -12,9 +12,8 @@ namespace Zindle.Platform.Window;
 /// </summary>
 public sealed unsafe class RaylibInputSource : IInputSource
 {
-    private const int MouseFinger = 0;
-    private readonly Dictionary<int, Vector2> down = [];
-    private readonly Dictionary<int, Vector2> seen = [];
+    private readonly PointerTouchTracker tracker = new();
+    private readonly List<(int, Vector2)> touchPoints = [];
 
     /// <summary>Played after the window's own input (scripts).</summary>
     public ScriptedInputSource? Script { get; set; }
@@ -40,50 +39,11 @@ public sealed unsafe class RaylibInputSource : IInputSource
     {
         if (Raylib.IsCursorOnScreen()) frame.PointerPosition = Raylib.GetMousePosition();
         frame.Wheel = Raylib.GetMouseWheelMoveV();
-
-        seen.Clear();
-        if (!Focused)
-        {
-            foreach (var (id, p) in down) frame.Touches.Add(new Touch(id, p, Vector2.Zero, TouchPhase.Canceled));
-            down.Clear();
-            return;
-        }
-
+        touchPoints.Clear();
         int touchCount = Raylib.GetTouchPointCount();
-        for (int i = 0; i < touchCount; i++)
-        {
-            int id = Raylib.GetTouchPointId(i) + 1;
-            seen[id] = Raylib.GetTouchPosition(i);
-        }
-
-        var mouse = Raylib.GetMousePosition();
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool mousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        // A click shorter than a frame still begins here and ends on the next frame.
-        if (mouseDown || mousePressed) seen[MouseFinger] = mouse;
-
-        foreach (var (id, p) in seen)
-        {
-            if (down.TryGetValue(id, out var last))
-            {
-                var phase = p == last ? TouchPhase.Stationary : TouchPhase.Moved;
-                frame.Touches.Add(new Touch(id, p, p - last, phase));
-            }
-            else frame.Touches.Add(new Touch(id, p, Vector2.Zero, TouchPhase.Began));
-            down[id] = p;
-        }
-
-        foreach (var id in down.Keys.ToArray())
-        {
-            if (seen.ContainsKey(id)) continue;
-            EmitEnd(frame, id, id == MouseFinger ? mouse : down[id]);
-        }
-    }
-
-    private void EmitEnd(InputFrame frame, int id, Vector2 p)
-    {
-        if (!down.Remove(id, out var last)) return;
-        frame.Touches.Add(new Touch(id, p, p - last, TouchPhase.Ended));
+        for (int i = 0; i < touchCount; i++) touchPoints.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+        tracker.Update(frame, Focused, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), touchPoints);
     }
 
     private static void PollKeys(InputFrame frame)

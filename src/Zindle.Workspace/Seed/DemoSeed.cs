@@ -30,7 +30,7 @@ internal sealed class DemoSeed(WorkspaceState state)
         ("east-midlands", "East Midlands", "central"), ("nottingham", "Nottingham", "east-midlands"),
         ("south", "South", null),
         ("london", "London", "south"), ("london-central", "Central London", "london"), ("london-east", "East London", "london"),
-        ("south-west", "South West", "south"), ("bristol", "Bristol", "south-west"),
+        ("south-west", "South West", "south"), ("bristol", "Bristol &amp; Bath", "south-west"),
     ];
 
     /// <summary>Stores: (id, name, slug, region leaf, solo buzz).</summary>
@@ -77,6 +77,8 @@ internal sealed class DemoSeed(WorkspaceState state)
             Sql.Run(c, tx, "INSERT INTO locations(id, name, slug, external_id, region_id, solo_buzz) VALUES ($id, $n, $s, $e, $r, $solo)",
                 ("$id", s.Id), ("$n", s.Name), ("$s", s.Slug), ("$e", (1000 + s.Id).ToString()), ("$r", s.Region), ("$solo", s.Solo ? 1 : 0));
         WriteUsers(c, tx, random);
+        new RoundSeed(state, random).Write(c, tx);
+        ContentSeed.Write(c, tx, state);
     }
 
     private void WriteClients(SqliteConnection c, SqliteTransaction tx)

@@ -20,7 +20,7 @@ internal static class TestMode
             return;
         }
 
-        state.Requests.Add(await Capture(ctx));
+        state.Requests.Add(await Capture(ctx, state));
 
         var fault = state.Faults.Take(ctx.Request.Method, path);
         if (fault == null)
@@ -124,7 +124,7 @@ internal static class TestMode
         return new FaultRule(method.Length == 0 ? null : method, path, status, body, delay, e.OptionalBool("drop"), times);
     }
 
-    private static async Task<LoggedRequest> Capture(HttpContext ctx)
+    private static async Task<LoggedRequest> Capture(HttpContext ctx, WorkspaceState state)
     {
         var request = ctx.Request;
         var headers = request.Headers.Keys.ToList();
@@ -147,9 +147,10 @@ internal static class TestMode
                     : $"({bytes.Length} bytes of {request.ContentType ?? "unknown type"})";
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == 413)
+        catch (ApiError e) when (e.Status == 413)
         {
-            body = "(larger than 5 MB)";
+            state.Requests.Add(new LoggedRequest(request.Method, request.Path.Value ?? "", SecretMask.Query(request.Query), headers, "(larger than 5 MB)"));
+            throw;
         }
         catch (InvalidDataException)
         {

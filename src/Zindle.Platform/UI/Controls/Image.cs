@@ -52,6 +52,10 @@ public sealed class Image : Graphic
         {
             if (Shape == ImageShape.Circle)
                 ctx.Renderer.FillCircle(screen.Center, Math.Min(screen.Width, screen.Height) / 2, color);
+            else if (Shape is ImageShape.TriangleDown or ImageShape.TriangleUp)
+                DrawTriangle(ctx, screen, color, Shape == ImageShape.TriangleUp);
+            else if (Shape == ImageShape.Check)
+                DrawCheck(ctx, screen, color);
             else if (CornerRadius > 0)
                 ctx.Renderer.FillRoundedRect(screen, Math.Min(CornerRadius * scale, Math.Min(screen.Width, screen.Height) / 2), color);
             else
@@ -67,6 +71,26 @@ public sealed class Image : Graphic
             else
                 ctx.Renderer.StrokeRoundedRect(screen, Math.Min(CornerRadius * scale, Math.Min(screen.Width, screen.Height) / 2), t, oc);
         }
+    }
+
+    private static void DrawTriangle(UiDrawContext ctx, RectF r, Color color, bool up)
+    {
+        // Counter-clockwise on screen, as the window backend's triangle fill expects.
+        var a = up ? new Vector2(r.X, r.YMax) : new Vector2(r.X, r.Y);
+        var b = up ? new Vector2(r.XMax, r.YMax) : new Vector2(r.Center.X, r.YMax);
+        var c = up ? new Vector2(r.Center.X, r.Y) : new Vector2(r.XMax, r.Y);
+        ctx.Renderer.FillTriangle(a, b, c, color);
+    }
+
+    private static void DrawCheck(UiDrawContext ctx, RectF r, Color color)
+    {
+        float t = Math.Max(2f, Math.Min(r.Width, r.Height) * 0.16f);
+        var p0 = new Vector2(r.X + r.Width * 0.15f, r.Y + r.Height * 0.52f);
+        var p1 = new Vector2(r.X + r.Width * 0.42f, r.Y + r.Height * 0.8f);
+        var p2 = new Vector2(r.X + r.Width * 0.88f, r.Y + r.Height * 0.22f);
+        ctx.Renderer.DrawLine(p0, p1, t, color);
+        ctx.Renderer.DrawLine(p1, p2, t, color);
+        ctx.Renderer.FillCircle(p1, t / 2, color);
     }
 
     private void DrawSprite(UiDrawContext ctx, Sprite sprite, RectF dest, Color color, float scale)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Input;
 using Zindle.Platform.Text;
@@ -11,7 +12,7 @@ namespace Zindle.Platform.UI;
 /// Ctrl+A/C/X/V with the window's clipboard, a character limit, content types and password
 /// masking. <see cref="OnEndEdit"/> fires on Enter (single-line) and when the focus leaves after an edit.
 /// </summary>
-public sealed class InputField : Selectable, IDragHandler
+public sealed class InputField : Selectable, IDragHandler, ITextSource
 {
     private const char Bullet = '\u2022';
 
@@ -89,6 +90,15 @@ public sealed class InputField : Selectable, IDragHandler
     /// <summary>What the field shows: bullets for a password, else the text.</summary>
     public string DisplayText => IsPassword ? new string(Bullet, text.Length) : text;
 
+    public string? VisibleText => CanvasGroup.HidesCompletely(Node) ? null : text.Length > 0 ? DisplayText : Placeholder;
+
+    public override void DescribeState(IDictionary<string, object?> state)
+    {
+        base.DescribeState(state);
+        state["text"] = DisplayText;
+        state["focused"] = IsFocused;
+    }
+
     public void SelectAll()
     {
         anchor = 0;
@@ -115,6 +125,8 @@ public sealed class InputField : Selectable, IDragHandler
     protected internal override bool SubmitsOnSpace => false;
 
     protected override bool ShowsFocusRing => true;
+
+    protected override bool FocusLookWins => true;
 
     private void SetText(string? value, bool notify)
     {

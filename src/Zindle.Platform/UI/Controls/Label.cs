@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Text;
 
@@ -8,7 +9,7 @@ namespace Zindle.Platform.UI;
 /// A text label drawn from the text engine's cache. The laid-out image is kept until the text, its style
 /// or the width it wraps in changes, so a text that never changes costs one draw call a frame.
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, ITextSource
 {
     private string text = "";
     private TextImage? image;
@@ -26,6 +27,8 @@ public sealed class Label : Graphic
         get => text;
         set => text = value ?? "";
     }
+
+    public string? VisibleText => text.Length == 0 || Color.A == 0 || CanvasGroup.HidesCompletely(Node) ? null : text;
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 40;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Input;
 using Zindle.Platform.Scenes;
@@ -9,7 +10,7 @@ namespace Zindle.Platform.UI;
 /// The base of every control: interactable flag, keyboard focus, and the look of its states
 /// (normal, hover, pressed, focused, disabled) as a tint on its target graphic and a scale.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IUiDrawable
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IUiDrawable, IAutomationState
 {
     private bool interactable = true;
     private bool pointerInside;
@@ -17,6 +18,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private Color currentTint = Color.White;
     private float currentScale = 1f;
     private bool firstLook = true;
+    private Color fadeFrom = Color.White;
+    private Color fadeTarget = Color.White;
+    private float fadeProgress = 1;
 
     public bool Interactable
     {
@@ -64,8 +68,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal virtual bool SubmitsOnSpace => true;
 
-    /// <summary>A press that moves about stays a click (controls that track the pointer, such as sliders).</summary>
-    protected internal virtual bool KeepsClickWhileMoving => false;
+    /// <summary>The focused look shows even under the pointer (a text field being edited).</summary>
+    protected virtual bool FocusLookWins => false;
 
     public RectTransform RectTransform => Node.GetComponent<RectTransform>() ?? Node.AddComponent<RectTransform>();
 
@@ -78,11 +82,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (pointerDown && pointerInside) return SelectionState.Pressed;
+            if (FocusLookWins && IsFocused) return SelectionState.Selected;
             if (pointerInside) return SelectionState.Highlighted;
             if (IsFocused) return SelectionState.Selected;
             return SelectionState.Normal;
         }
     }
+
+    public virtual void DescribeState(IDictionary<string, object?> state) => state["interactable"] = IsInteractable();
 
     /// <summary>Gives this control the keyboard focus.</summary>
     public void Select() => EventSystem?.SetFocus(this);
@@ -105,14 +112,22 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         float targetScale = state == SelectionState.Pressed ? PressedScale : state == SelectionState.Highlighted ? HoverScale : 1f;
         if (instant || firstLook || FadeDuration <= 0)
         {
-            currentTint = targetTint;
+            currentTint = fadeTarget = fadeFrom = targetTint;
+            fadeProgress = 1;
             currentScale = targetScale;
             firstLook = false;
         }
         else
         {
+            if (targetTint != fadeTarget)
+            {
+                fadeFrom = currentTint;
+                fadeTarget = targetTint;
+                fadeProgress = 0;
+            }
             float t = Math.Clamp(dt / FadeDuration, 0, 1);
-            currentTint = currentTint == targetTint ? targetTint : Color.Lerp(currentTint, targetTint, Math.Max(t, 0.25f));
+            fadeProgress = Math.Min(1, fadeProgress + t);
+            currentTint = Color.Lerp(fadeFrom, fadeTarget, fadeProgress);
             currentScale += (targetScale - currentScale) * t;
             if (MathF.Abs(currentScale - targetScale) < 0.002f) currentScale = targetScale;
         }

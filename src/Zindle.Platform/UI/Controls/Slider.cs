@@ -43,6 +43,12 @@ public sealed class Slider : Selectable, IDragHandler
         set => Value = minValue + (maxValue - minValue) * Math.Clamp(value, 0, 1);
     }
 
+    public override void DescribeState(IDictionary<string, object?> state)
+    {
+        base.DescribeState(state);
+        state["value"] = value;
+    }
+
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
@@ -90,8 +96,6 @@ public sealed class Slider : Selectable, IDragHandler
     }
 
     protected internal override void Awake() => UpdateVisuals();
-
-    protected internal override bool KeepsClickWhileMoving => true;
 
     public override void OnPointerDown(PointerEventData e)
     {

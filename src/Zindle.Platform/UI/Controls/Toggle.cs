@@ -33,8 +33,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             group = value;
             if (group == null) return;
             group.Register(this);
-            if (isOn) group.NotifyToggleOn(this, notify: true);
+            // While a scene is being built the group settles its toggles when it starts.
+            if (isOn && IsAwake) group.NotifyToggleOn(this, notify: true);
         }
+    }
+
+    public override void DescribeState(IDictionary<string, object?> state)
+    {
+        base.DescribeState(state);
+        state["isOn"] = isOn;
     }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
@@ -56,8 +63,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateGraphics()
     {
-        if (Graphic != null) Graphic.Enabled = isOn;
-        if (OffGraphic != null) OffGraphic.Enabled = !isOn;
+        Show(Graphic, isOn);
+        Show(OffGraphic, !isOn);
+    }
+
+    // A graphic on its own node goes with its children (a check mark's tick); one on the toggle's node is only hidden.
+    private void Show(Graphic? g, bool visible)
+    {
+        if (g == null) return;
+        if (g.Node == Node) g.Enabled = visible;
+        else g.Node.SetActive(visible);
     }
 
     protected internal override void Awake() => UpdateGraphics();

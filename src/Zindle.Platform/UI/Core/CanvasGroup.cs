@@ -18,6 +18,14 @@ public sealed class CanvasGroup : Component
     /// <summary>This group's settings replace, rather than combine with, those of groups above it.</summary>
     public bool IgnoreParentGroups { get; set; }
 
+    /// <summary>Whether an enabled group from the node upwards fades it out completely.</summary>
+    public static bool HidesCompletely(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Enabled: true, Alpha: <= 0f }) return true;
+        return false;
+    }
+
     /// <summary>Whether every enabled group from the node upwards lets controls react.</summary>
     public static bool AllowsInteraction(Node node)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 
@@ -10,7 +11,7 @@ namespace Zindle.Platform.UI;
 /// is the pivot's offset from the anchor reference point and the size delta is the size beyond the
 /// anchors' span. Units are canvas units, y up. The node's local position follows the pivot.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IScreenBounds
 {
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -39,6 +40,7 @@ public sealed class RectTransform : Component
         set
         {
             var delta = value - OffsetMin;
+            if (delta == Vector2.Zero) return;
             sizeDelta -= delta;
             anchoredPosition += delta * (Vector2.One - pivot);
             MarkDirty();
@@ -52,6 +54,7 @@ public sealed class RectTransform : Component
         set
         {
             var delta = value - OffsetMax;
+            if (delta == Vector2.Zero) return;
             sizeDelta += delta;
             anchoredPosition += delta * pivot;
             MarkDirty();
@@ -94,6 +97,8 @@ public sealed class RectTransform : Component
         }
     }
 
+    RectF? IScreenBounds.ScreenRect => Canvas == null || !Node.ActiveInHierarchy ? null : ScreenRect;
+
     /// <summary>The root canvas this element is drawn on, or null outside one.</summary>
     public Canvas? Canvas
     {
@@ -124,8 +129,8 @@ public sealed class RectTransform : Component
     /// <summary>Anchors to the whole parent with the given insets (left, bottom, right, top).</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
         OffsetMin = new Vector2(left, bottom);
         OffsetMax = new Vector2(-right, -top);
         return this;
@@ -134,12 +139,11 @@ public sealed class RectTransform : Component
     /// <summary>Anchors and pivot at one point of the parent, with a fixed size and an offset from that point.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivotAt = null)
     {
-        anchorMin = anchor;
-        anchorMax = anchor;
-        pivot = pivotAt ?? anchor;
-        anchoredPosition = position;
-        sizeDelta = size;
-        MarkDirty();
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivotAt ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
         return this;
     }
 

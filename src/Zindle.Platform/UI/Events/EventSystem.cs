@@ -272,11 +272,6 @@ public sealed class EventSystem : ISceneSystem
             }
             if (state.Dragging && d.Delta != Vector2.Zero) drag.OnDrag(d);
         }
-        else if (!state.Dragging && Vector2.Distance(position, d.PressPosition) >= DragThreshold * 4)
-        {
-            // A press that wandered far is no longer a click on what it began on.
-            state.EligibleForClick = state.Click is Selectable { KeepsClickWhileMoving: true };
-        }
     }
 
     private void Release(PointerState state, Vector2 position, bool cancelled)

@@ -1,0 +1,9 @@
+namespace Zindle.Platform.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}

@@ -1,0 +1,7 @@
+namespace Zindle.Platform.Device;
+
+public enum ScreenOrientation
+{
+    Landscape,
+    Portrait,
+}

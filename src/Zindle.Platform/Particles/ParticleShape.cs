@@ -1,0 +1,17 @@
+namespace Zindle.Platform.Particles;
+
+/// <summary>What each particle looks like.</summary>
+public enum ParticleShape
+{
+    /// <summary>A soft round dot.</summary>
+    Circle,
+
+    /// <summary>A six-armed flake.</summary>
+    Snowflake,
+
+    /// <summary>A gold disc with a rim that flips as it spins.</summary>
+    Coin,
+
+    /// <summary>The emitter's <see cref="ParticleEmitter.Sprite"/>.</summary>
+    Sprite,
+}

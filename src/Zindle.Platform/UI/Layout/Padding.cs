@@ -1,0 +1,7 @@
+namespace Zindle.Platform.UI;
+
+/// <summary>Inner margins in canvas units.</summary>
+public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
+{
+    public static Padding All(float v) => new(v, v, v, v);
+}

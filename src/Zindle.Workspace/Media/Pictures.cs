@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+
+namespace Zindle.Workspace.Media;
+
+/// <summary>The generated pictures: a colleague's avatar (a figure on a colour of their own) and the sponsor's banner.</summary>
+internal static class Pictures
+{
+    public const int AvatarSize = 128;
+    public const int SponsorWidth = 800;
+    public const int SponsorHeight = 300;
+
+    private static readonly ConcurrentDictionary<long, byte[]> Avatars = new();
+    private static readonly Lazy<byte[]> SponsorPng = new(DrawSponsor);
+
+    private static readonly (byte R, byte G, byte B)[] Palette =
+    [
+        (0x6A, 0x4C, 0x93), (0x19, 0x82, 0xC4), (0x8A, 0xC9, 0x26), (0xFF, 0x92, 0x4C), (0xFF, 0x59, 0x5E),
+        (0x2E, 0xC4, 0xB6), (0x3D, 0x40, 0x5B), (0xE0, 0x7A, 0x5F), (0x81, 0xB2, 0x9A), (0xF2, 0xCC, 0x8F),
+    ];
+
+    public static byte[] Avatar(long userId) => Avatars.GetOrAdd(userId, DrawAvatar);
+
+    public static byte[] Sponsor() => SponsorPng.Value;
+
+    private static byte[] DrawAvatar(long userId)
+    {
+        const int n = AvatarSize;
+        var px = new byte[n * n * 4];
+        var background = Palette[(int)(userId % Palette.Length)];
+        var skin = Palette[(int)((userId / Palette.Length + 3) % Palette.Length)];
+        var headRadius = 24 + (int)(userId % 7);
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var colour = background;
+                var (hx, hy) = (x - n / 2, y - 50);
+                var (bx, by) = (x - n / 2, y - 128);
+                if (hx * hx + hy * hy <= headRadius * headRadius) colour = Lighten(skin, 0.55);
+                else if (bx * bx / 2.2 + by * by <= 52 * 52) colour = Lighten(skin, 0.15);
+                Set(px, n, x, y, colour);
+            }
+        return PngWriter.Encode(n, n, px);
+    }
+
+    private static byte[] DrawSponsor()
+    {
+        var px = new byte[SponsorWidth * SponsorHeight * 4];
+        for (var y = 0; y < SponsorHeight; y++)
+            for (var x = 0; x < SponsorWidth; x++)
+            {
+                var t = (double)x / SponsorWidth;
+                (byte, byte, byte) colour = ((byte)(20 + 40 * t), (byte)(60 + 100 * t), (byte)(120 + 100 * (1 - t)));
+                if ((x + y) / 24 % 2 == 0) colour = Lighten(colour, 0.08);
+                var (cx, cy) = (x - 150, y - SponsorHeight / 2);
+                var d = cx * cx + cy * cy;
+                if (d <= 90 * 90 && d >= 70 * 70) colour = (0xFF, 0xD1, 0x66);
+                else if (d <= 50 * 50) colour = (0xFF, 0xFF, 0xFF);
+                if (x > 300 && x < 740 && y > 120 && y < 180 && (x - 300) % 60 < 44) colour = (0xFF, 0xFF, 0xFF);
+                Set(px, SponsorWidth, x, y, colour);
+            }
+        return PngWriter.Encode(SponsorWidth, SponsorHeight, px);
+    }
+
+    private static (byte, byte, byte) Lighten((byte R, byte G, byte B) c, double amount) =>
+        ((byte)(c.R + (255 - c.R) * amount), (byte)(c.G + (255 - c.G) * amount), (byte)(c.B + (255 - c.B) * amount));
+
+    private static void Set(byte[] px, int width, int x, int y, (byte R, byte G, byte B) c)
+    {
+        var i = (y * width + x) * 4;
+        px[i] = c.R;
+        px[i + 1] = c.G;
+        px[i + 2] = c.B;
+        px[i + 3] = 255;
+    }
+}

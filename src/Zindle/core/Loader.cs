@@ -1,0 +1,31 @@
+using Zindle.Platform.Scenes;
+
+namespace Zindle.Core;
+
+/// <summary>The first scene's component that creates the surviving <see cref="GameManager"/> object once.</summary>
+public sealed class Loader : Component
+{
+    /// <summary>Builds the object's components on a fresh node (the authored template).</summary>
+    public Action<Node> gameManager = GameManagerObject.Build;
+
+    public bool autoRotationOn = true;
+
+    /// <summary>Turns the screen to landscape; the orientation service connects it.</summary>
+    public static Action? SetLandscapeLeft { get; set; }
+
+    protected override void Awake()
+    {
+        if (GameManager.Instance is not null) return;
+        var node = Scene.CreateNode(GameManager.ObjectName);
+        // Asleep until every component is on it, as a copied template would be.
+        node.SetActive(false);
+        gameManager(node);
+        Host.KeepAcrossLoads(node);
+        node.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        if (autoRotationOn) SetLandscapeLeft?.Invoke();
+    }
+}

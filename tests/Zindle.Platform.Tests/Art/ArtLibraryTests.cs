@@ -1,0 +1,98 @@
+using System.Numerics;
+using Zindle.Platform.Art;
+using Zindle.Platform.Diagnostics;
+using Zindle.Platform.Hosting;
+
+namespace Zindle.Platform.Tests.Art;
+
+[Collection("Log")]
+public sealed class ArtLibraryTests : IDisposable
+{
+    private const string RedBox = """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="100" viewBox="0 0 200 100"><rect x="0" y="0" width="200" height="100" fill="#ff0000"/><rect x="100" y="0" width="100" height="100" fill="#0000ff"/></svg>""";
+
+    private readonly string root = Directory.CreateTempSubdirectory("zindle-art-").FullName;
+    private readonly HeadlessRenderer renderer;
+    private readonly ArtLibrary art;
+    private readonly List<string> errors = [];
+
+    public ArtLibraryTests()
+    {
+        renderer = new HeadlessBackend(1280, 768).Recorder;
+        art = new ArtLibrary(renderer, root);
+        File.WriteAllText(Path.Combine(root, "box.svg"), RedBox);
+        Directory.CreateDirectory(Path.Combine(root, "games"));
+        File.WriteAllText(Path.Combine(root, "games", "mole_0.svg"), RedBox);
+        File.WriteAllText(Path.Combine(root, "games", "mole_1.svg"), RedBox.Replace("#ff0000", "#00ff00"));
+        File.WriteAllText(Path.Combine(root, "broken.svg"), "<svg this is not xml");
+        Log.WriteToConsole = false;
+        Log.LineWritten += OnLine;
+    }
+
+    private void OnLine(string line, bool error)
+    {
+        if (error) lock (errors) errors.Add(line);
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= OnLine;
+        Log.WriteToConsole = true;
+        Directory.Delete(root, true);
+    }
+
+    private static byte[] Pixel(Zindle.Platform.Graphics.Texture t, int x, int y)
+    {
+        var px = (byte[])t.Handle;
+        int i = (y * t.Width + x) * 4;
+        return px[i..(i + 4)];
+    }
+
+    [Fact]
+    public void An_svg_is_rasterised_at_the_canvas_scale_and_cached()
+    {
+        // A 768-pixel-high window is half the 1536 reference: 200 x 100 units become 100 x 50 pixels.
+        var picture = art.Get("box");
+        var sprite = picture.Frame(0);
+        Assert.Equal((100, 50), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal(new Vector2(2, 1), sprite.Size);
+        Assert.Equal(new Vector2(200, 100), picture.NaturalSize);
+        Assert.False(picture.IsPlaceholder);
+        Assert.Equal([255, 0, 0, 255], Pixel(sprite.Texture, 25, 25));
+        Assert.Equal([0, 0, 255, 255], Pixel(sprite.Texture, 75, 25));
+
+        Assert.Same(sprite.Texture, art.Get("box.svg").Frame(0).Texture);
+        Assert.Equal(1, renderer.LiveTextures);
+        var big = art.Get("box", scale: 2).Frame(0);
+        Assert.Equal((400, 200), (big.Texture.Width, big.Texture.Height));
+    }
+
+    [Fact]
+    public void Numbered_files_make_the_frames_of_one_picture()
+    {
+        var mole = art.GetSequence("games/mole");
+        Assert.Equal(2, mole.FrameCount);
+        Assert.Equal([0, 255, 0, 255], Pixel(mole.Frame(1).Texture, 10, 10));
+        Assert.Same(mole.Frame(0), mole.Frame(2));
+        Assert.Same(mole.Frame(1), mole.Frame(-1));
+    }
+
+    [Theory]
+    [InlineData("missing", "file not found")]
+    [InlineData("broken", "not a readable SVG")]
+    [InlineData("../outside", "stay inside the art folder")]
+    public void Missing_or_broken_art_shows_a_placeholder_and_logs_one_line(string name, string reason)
+    {
+        var first = art.Get(name);
+        var again = art.Get(name);
+        Assert.True(first.IsPlaceholder);
+        Assert.Equal((64, 64), (first.Frame(0).Texture.Width, first.Frame(0).Texture.Height));
+        Assert.Equal([255, 0, 255, 255], Pixel(first.Frame(0).Texture, 20, 4));
+        Assert.Same(first.Frame(0).Texture, again.Frame(0).Texture);
+        var line = Assert.Single(errors);
+        Assert.Contains($"'{name}'", line);
+        Assert.Contains(reason, line);
+    }
+}
+
+[CollectionDefinition("Log", DisableParallelization = true)]
+public sealed class LogCollection;
