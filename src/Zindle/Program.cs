@@ -1,3 +1,4 @@
+using Zindle.Core;
 using Zindle.Platform.Device;
 using Zindle.Platform.Hosting;
 
@@ -5,9 +6,6 @@ namespace Zindle;
 
 public static class Program
 {
-    /// <summary>The scene shown when no --scene is given.</summary>
-    public const string FirstScene = "EngineDemo";
-
     public static int Main(string[] args)
     {
         LaunchOptions options;
@@ -28,6 +26,6 @@ public static class Program
         }
 
         var app = new AppInfo("app.zindle", "Zindle", AppInfo.VersionOf(typeof(Program).Assembly));
-        return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(Program).Assembly], FirstScene);
+        return GameComposition.Run(options, app);
     }
 }
