@@ -119,6 +119,8 @@ public static class LoginScene
         var (group, input) = AccountUi.LabelledInput(node, "accountURL", "accountURLInput", "Workspace", "workspace name", FieldWidth);
         group.Place(new Vector2(0.5f, 1), group.SizeDelta, new Vector2(0, -380), new Vector2(0.5f, 1));
         c.accountURLInput = input;
+        // Long input reaches the address check, which refuses it, rather than being cut to something else.
+        input.CharacterLimit = 4096;
         c.accountURLConfirmButton = AccountUi.Button(node, "accountURLConfirmButton", "Continue", AccountUi.Primary);
         c.accountURLConfirmButton.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 132), new Vector2(0, -640), new Vector2(0.5f, 1));
         node.GetComponent<Form>()!.SubmitButton = c.accountURLConfirmButton;
