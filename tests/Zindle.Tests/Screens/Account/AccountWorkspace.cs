@@ -56,6 +56,9 @@ public sealed class AccountWorkspace : IAsyncLifetime
         await Http.PostAsync(Url("/_test/reset"), null);
     }
 
+    /// <summary>Fresh data, no faults, an empty request log (for the middle of a test).</summary>
+    public void Reset() => ResetAsync().GetAwaiter().GetResult();
+
     public string Url(string path) => $"https://{Demo}{path}";
 
     /// <summary>Queues a forced answer for the next <paramref name="times"/> requests to <paramref name="path"/>.</summary>

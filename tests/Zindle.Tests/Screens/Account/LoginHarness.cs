@@ -29,7 +29,7 @@ internal sealed class LoginHarness : IDisposable
     {
         this.workspace = workspace;
         this.withProfile = withProfile;
-        workspace.ResetAsync().GetAwaiter().GetResult();
+        workspace.Reset();
         Dir = Path.Combine(Path.GetTempPath(), "zindle-login-" + Guid.NewGuid().ToString("N"));
         Storage = new StorageDirectory(Dir);
         Log.WriteToConsole = false;
