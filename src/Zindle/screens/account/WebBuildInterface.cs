@@ -33,12 +33,24 @@ public sealed class WebBuildInterface : Component
 
     public void SetToken(string loginData)
     {
-        var pieces = loginData.Split(stringSeparator, StringSplitOptions.None);
-        if (pieces.Length != pieceCount)
+        if (ParseLoginData(loginData) is not var (basePath, token))
         {
             Log.Info("Web Login Data cannot be parsed for login.");
             return;
         }
+        if (loginSceneController == null)
+        {
+            Log.Info("Null reference exception: log in can not be completed.");
+            return;
+        }
+        loginSceneController.LoginWithWebTokenAndLoadSceneAttempt(basePath, token);
+    }
+
+    /// <summary>The workspace and the token of a login data text; null unless it has exactly six pieces.</summary>
+    public (string BasePath, OAuthToken Token)? ParseLoginData(string loginData)
+    {
+        var pieces = loginData.Split(stringSeparator, StringSplitOptions.None);
+        if (pieces.Length != pieceCount) return null;
         var now = LocalNow();
         var token = new OAuthToken(now.ToUniversalTime())
         {
@@ -48,12 +60,7 @@ public sealed class WebBuildInterface : Component
             refresh_token = pieces[5],
             expires_in = (int)Math.Clamp(Math.Truncate((ConvertDate(pieces[2]) - now).TotalSeconds), int.MinValue, int.MaxValue),
         };
-        if (loginSceneController == null)
-        {
-            Log.Info("Null reference exception: log in can not be completed.");
-            return;
-        }
-        loginSceneController.LoginWithWebTokenAndLoadSceneAttempt(pieces[0], token);
+        return (pieces[0], token);
     }
 
     public DateTime ConvertDate(string dateString)
