@@ -68,7 +68,7 @@ public static class AccountBackdrop
     public static Node Alert(Node canvas, string name = "alertObject")
     {
         var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D").WithAlpha(240), 48);
-        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1500, 200), new Vector2(0, -36), new Vector2(0.5f, 1));
+        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1250, 190), new Vector2(0, -36), new Vector2(0.5f, 1));
         panel.OutlineColor = AccountUi.Focus;
         panel.OutlineWidth = 5;
         var text = AccountUi.Label(panel.Node, "Text", "", 52, Color.White, TextAlign.Center, FontWeight.Bold);

@@ -24,7 +24,7 @@ public static class LoginScene
         var c = new LoginSceneController { workspaceDomainSuffixes = ZindleSettings.Current.workspaceDomainSuffixes };
 
         c.zindleAnimator = AccountBackdrop.Mascot(root, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(root, "Ready for today's quiz?", new Vector2(0.27f, 0.46f), new Vector2(40, 470));
+        AccountBackdrop.Bubble(root, "Ready for today's quiz?", new Vector2(0.27f, 0.46f), new Vector2(-10, 470), 640);
 
         var card = AccountUi.Panel(root, "LoginPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -30));
@@ -79,13 +79,13 @@ public static class LoginScene
 
         // The reminder panel covers the lower part of the card; the username above stays usable.
         var reminder = AccountUi.Panel(node, "sendReminderObj", Color.White, 44);
-        reminder.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(FieldWidth + 40, 330), new Vector2(0, 20), new Vector2(0.5f, 0));
+        reminder.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(FieldWidth + 40, 440), new Vector2(0, 20), new Vector2(0.5f, 0));
         reminder.OutlineColor = AccountUi.FieldOutline;
         reminder.OutlineWidth = 3;
         var hint = AccountUi.Label(reminder.Node, "Text", "Type your username above and we'll send you a link to reset your password.", 40, AccountUi.Ink, TextAlign.Center);
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth - 40, 130), new Vector2(0, -26), new Vector2(0.5f, 1));
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth - 40, 150), new Vector2(0, -60), new Vector2(0.5f, 1));
         c.sendReminderButton = AccountUi.Button(reminder.Node, "sendReminderButton", "Send reminder", AccountUi.Primary, height: 116);
-        c.sendReminderButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(620, 116), new Vector2(0, 34), new Vector2(0.5f, 0));
+        c.sendReminderButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(620, 116), new Vector2(0, 70), new Vector2(0.5f, 0));
         reminder.Node.SetActive(false);
         c.sendReminderObj = reminder.Node;
 

@@ -12,7 +12,7 @@ internal static class MessageScene
     {
         var canvas = AccountBackdrop.Build(scene);
         AccountBackdrop.Mascot(canvas.Node, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(canvas.Node, bubble, new Vector2(0.27f, 0.46f), new Vector2(40, 470));
+        AccountBackdrop.Bubble(canvas.Node, bubble, new Vector2(0.27f, 0.46f), new Vector2(-10, 470), 640);
         var card = AccountUi.Panel(canvas.Node, "MessagePanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(1000, 760), new Vector2(0, -30));
         var t = AccountUi.Label(card.Node, "Title", title, 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
