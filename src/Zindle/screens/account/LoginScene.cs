@@ -24,7 +24,7 @@ public static class LoginScene
         var c = new LoginSceneController { workspaceDomainSuffixes = ZindleSettings.Current.workspaceDomainSuffixes };
 
         c.zindleAnimator = AccountBackdrop.Mascot(root, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(root, "Ready for today's quiz?", new Vector2(0.27f, 0.46f), new Vector2(-10, 470), 640);
+        AccountBackdrop.Bubble(root, "Ready for today's quiz?", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
 
         var card = AccountUi.Panel(root, "LoginPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -30));

@@ -80,6 +80,8 @@ internal sealed class LoginHarness : IDisposable
         Host.Register(SceneNames.ReLogin, ReLoginScene.Build);
         Host.Register(SceneNames.ForceUpdate, ForceUpdateScene.Build);
         Host.Register(SceneNames.OrientationChange, OrientationChangeScene.Build);
+        Host.Register(SceneNames.PasswordChange, PasswordChangeScene.Build);
+        Host.Register(SceneNames.SignUp, SignUpScene.Build);
         if (withProfile) Host.Register(SceneNames.Profile, s => s.CreateNode("ProfileStandIn"));
         Host.SceneLoaded += s =>
         {
@@ -88,7 +90,7 @@ internal sealed class LoginHarness : IDisposable
         };
         Host.LoadSceneNow(SceneNames.Login);
         BeforeStart?.Invoke(Game);
-        var login = Login;
+        var login = Host.Active.FindComponent<LoginSceneController>()!;
         login.safeBrowsingWebView = Browser;
         login.authenticationSession = Session = new LoopbackAuthenticationSession(Browser, Host.MainThread, () => workspace.Http);
         Frame();
@@ -169,7 +171,10 @@ internal sealed class LoginHarness : IDisposable
         Frame(2);
     }
 
-    public string? Alert => Login.VisibleAlert;
+    /// <summary>The text of the alert on show on the active screen, or null.</summary>
+    public string? Alert => Host.Active.FindByName("alertObject") is { ActiveSelf: true } a
+        ? a.GetComponentInChildren<Label>(includeInactive: true)?.Text
+        : null;
 
     private void Stop()
     {
