@@ -79,7 +79,8 @@ public static class SignUpScene
     private static (Toggle, Button) PrivacyRow(Node step)
     {
         var row = AccountUi.Element(step, "privacyToggle");
-        row.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 96), new Vector2(0, -650), new Vector2(0.5f, 1));
+        // Box and words only: the policy link beside them is a control of its own.
+        row.Place(new Vector2(0.5f, 1), new Vector2(390, 96), new Vector2(-FieldWidth / 2, -650), new Vector2(0, 1));
         row.Node.AddComponent(new Image { Color = Color.Transparent });
         var box = AccountUi.Panel(row.Node, "Background", Color.White, 16);
         box.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(72, 72), Vector2.Zero, new Vector2(0, 0.5f));
