@@ -29,8 +29,9 @@ public static class GameComposition
         }
         catch (SettingsException e)
         {
+            // Exit code 2 is kept for a wrong command line.
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return 1;
         }
 
         string? webLogin = null;

@@ -371,7 +371,8 @@ public sealed class EventSystem : ISceneSystem
             if (keyboardTarget && focused!.HandleSubmit()) input.TryConsumeKey(Key.Enter);
             else if (FormFor(focused) is { } form && input.TryConsumeKey(Key.Enter)) form.Submit();
         }
-        if (keyboardTarget && focused!.SubmitsOnSpace && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
+        // Submitting may have moved or cleared the focus.
+        if (keyboardTarget && focused is { SubmitsOnSpace: true } && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
             focused.HandleSubmit();
 
         foreach (var (key, dir) in Arrows)
