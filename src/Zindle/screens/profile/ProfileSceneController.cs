@@ -3,7 +3,6 @@ using System.Globalization;
 using StbImageWriteSharp;
 using Zindle.Core;
 using Zindle.Platform.Device;
-using BusyIndicator = Zindle.Screens.Shell.BusyIndicator;
 using ScreenOrientation = Zindle.Screens.Shell.ScreenOrientation;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
@@ -168,15 +167,15 @@ public sealed class ProfileSceneController : Component
         string today = DateFormatHelper.toLongDayMonthYearString(AppClock.Now);
         if (dateText != null) dateText.Text = today;
         if (dateTextAlt != null) dateTextAlt.Text = today;
-        BusyIndicator.StartActivityIndicator();
+        Busy(true);
         APIManager.Instance.GetUserStatistics(stats =>
         {
-            BusyIndicator.StopActivityIndicator();
+            Busy(false);
             if (IsDestroyed) return;
             ShowStatistics(stats);
         }, (_, code) =>
         {
-            BusyIndicator.StopActivityIndicator();
+            Busy(false);
             if (IsDestroyed) return;
             if (code == 401)
             {
@@ -473,5 +472,12 @@ public sealed class ProfileSceneController : Component
         {
             Log.Error($"A picture could not be stored ({e.GetType().Name}).");
         }
+    }
+
+    private void Busy(bool on)
+    {
+        var indicator = Host.Services.TryGet<Zindle.Platform.Device.BusyIndicator>();
+        if (on) indicator?.Show();
+        else indicator?.Hide();
     }
 }

@@ -205,13 +205,13 @@ public sealed class MainMenuHandler : Component
 
     public void LoadPrivacyPolicy()
     {
-        BusyIndicator.StartActivityIndicator();
+        Busy(true);
         APIManager.Instance.GetPrivacyPolicy(html =>
         {
-            BusyIndicator.StopActivityIndicator();
+            Busy(false);
             if (IsDestroyed) return;
             OpenWebView(html);
-        }, (_, _) => BusyIndicator.StopActivityIndicator());
+        }, (_, _) => Busy(false));
     }
 
     public void OpenWebView(string content)
@@ -226,5 +226,12 @@ public sealed class MainMenuHandler : Component
             webViewHandler = privacyPolicyPrefab(panelParent);
         }
         webViewHandler.LaunchView(ZindleStrings.privacyPolicyTitle, content);
+    }
+
+    private void Busy(bool on)
+    {
+        var indicator = Host.Services.TryGet<Zindle.Platform.Device.BusyIndicator>();
+        if (on) indicator?.Show();
+        else indicator?.Hide();
     }
 }

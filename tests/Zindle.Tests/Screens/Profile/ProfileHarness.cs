@@ -65,6 +65,7 @@ internal sealed class ProfileHarness : IDisposable
         Host.Services.Add(new AudioSystem(new SilentAudioBackend(() => Host.Clock.RealTime)));
         Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
         Host.Services.Add(new SystemBrowser(Opened.Add));
+        Host.Services.Add(new BusyIndicator(Host));
         OAuthController.SetInstance(new OAuthController(Storage, () => DateTime.UtcNow));
         APIManager.SetInstance(null);
         ServiceCaller.Register(new ServiceCaller(Host.MainThread, http) { SaveCookies = c => GameManager.Instance?.SaveCurrentUserCookies(c) });

@@ -189,8 +189,9 @@ public sealed class MainMenuTests(WorkspaceFixture workspace) : IClassFixture<Wo
         h.OpenProfile();
         workspace.Fault("GET", "/api/corvane/privacy-policy", 500);
         h.Menu.LoadPrivacyPolicy();
-        Assert.True(BusyIndicator.IsActive);
-        h.RunUntil(() => !BusyIndicator.IsActive);
+        var busy = h.Host.Services.Get<Zindle.Platform.Device.BusyIndicator>();
+        Assert.True(busy.IsShowing);
+        h.RunUntil(() => !busy.IsShowing);
         Assert.Null(h.Menu.WebContent);
     }
 }
