@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Core;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Particles;
 using Zindle.Platform.Scenes;
@@ -20,6 +21,9 @@ public static class ProfileScene
     [SceneBuilder(SceneNames.Profile)]
     public static void Build(Scene s)
     {
+        // First, so that a run started on this screen (--scene Profile) has the app state before anything wakes.
+        s.CreateNode("Loader").AddComponent<Loader>();
+        s.CreateNode("PortraitSceneHandler").AddComponent<PortraitSceneHandler>();
         var camera = s.CreateNode("Main Camera").AddComponent<Camera2D>();
         camera.Background = Color.FromHex("#BFECFF");
 

@@ -131,6 +131,24 @@ public sealed class MainMenuTests(WorkspaceFixture workspace) : IClassFixture<Wo
     }
 
     [Fact]
+    public void Menu_photo_and_password_entries_go_through_the_navigator()
+    {
+        using var h = new ProfileHarness(workspace);
+        h.OpenProfile(waitForAnswers: false);
+        h.Menu.SetProfilePicture();
+        Assert.Equal("ProfilePicture", h.Loader.nextSceneToLoadName);
+        Assert.Equal(ScreenOrientation.Portrait, h.Loader.nextSceneScreenOrientation);
+        h.Pass(1.2f);
+        Assert.Equal("ProfilePicture", h.Host.Active.Name);
+
+        h.OpenProfile(waitForAnswers: false);
+        h.Menu.LoadPasswordChangeScene();
+        h.Host.RunFrame();
+        Assert.Equal("PasswordChange", h.Host.Active.Name);
+        Assert.Equal(["Profile", "OrientationChange", "ProfilePicture", "Profile", "PasswordChange"], h.Loads);
+    }
+
+    [Fact]
     public void Credits_open_the_configured_https_page()
     {
         using var h = new ProfileHarness(workspace);
