@@ -18,6 +18,10 @@ public static class ProfileScene
 {
     private static readonly Color Ink = ShellUi.Ink;
 
+    // Centres of the two columns from the screen's middle, in canvas units; they fit a 4:3 canvas (2048 wide).
+    private const float CardX = -420;
+    private const float AvatarX = 560;
+
     [SceneBuilder(SceneNames.Profile)]
     public static void Build(Scene s)
     {
@@ -56,10 +60,10 @@ public static class ProfileScene
         c.customBackgroundFloor = floor;
 
         c.flowersLeftImage = ShellUi.Picture(canvasNode, "flowersLeftImage", "profile/flowers-left");
-        c.flowersLeftImage.RectTransform.Place(new Vector2(0, 0), new Vector2(500, 430), new Vector2(10, ShellChrome.BarHeight - 20), new Vector2(0, 0));
+        c.flowersLeftImage.RectTransform.Place(new Vector2(0, 0), new Vector2(430, 370), new Vector2(10, ShellChrome.BarHeight - 20), new Vector2(0, 0));
         c.flowersLeftSpriteChristmas = ShellUi.Art(canvasNode, "profile/flowers-left-christmas");
         c.flowersRightImage = ShellUi.Picture(canvasNode, "flowersRightImage", "profile/flowers-right");
-        c.flowersRightImage.RectTransform.Place(new Vector2(1, 0), new Vector2(500, 430), new Vector2(-10, ShellChrome.BarHeight - 20), new Vector2(1, 0));
+        c.flowersRightImage.RectTransform.Place(new Vector2(1, 0), new Vector2(430, 370), new Vector2(-10, ShellChrome.BarHeight - 20), new Vector2(1, 0));
         c.flowersRightSpriteChristmas = ShellUi.Art(canvasNode, "profile/flowers-right-christmas");
 
         c.logoImage = ShellUi.Picture(canvasNode, "logoImage", "profile/logo");
@@ -74,7 +78,7 @@ public static class ProfileScene
 
         // Avatar in its round frame, with the placeholder and the invitation to take a photo.
         var avatarRt = ShellUi.Element(canvasNode, "profilePictureButton");
-        avatarRt.Place(new Vector2(0.74f, 0.6f), new Vector2(560, 560));
+        avatarRt.Place(new Vector2(0.5f, 0.6f), new Vector2(560, 560), new Vector2(AvatarX, 0));
         var avatarBg = avatarRt.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
         c.profilePictureButton = avatarRt.Node.AddComponent(new Button
         {
@@ -103,13 +107,13 @@ public static class ProfileScene
         c.photoPromptObj = prompt.Node;
 
         c.buzzButton = ShellUi.Button(canvasNode, "buzzButton", "BUZZ!", ShellUi.Sun, 150, Ink);
-        c.buzzButton.RectTransform.Place(new Vector2(0.74f, 0.6f), new Vector2(520, 150), new Vector2(0, -420));
+        c.buzzButton.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(520, 150), new Vector2(AvatarX, -420));
         var bolt = ShellUi.Picture(c.buzzButton.Node, "Icon", "profile/buzz");
         bolt.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(40, 0), new Vector2(0, 0.5f));
 
         // The sponsor banner along the top.
         var banner = ShellUi.Panel(canvasNode, "bannerSponsorPanel", ShellUi.Card, 40);
-        banner.RectTransform.Place(new Vector2(0.62f, 1), new Vector2(1200, 230), new Vector2(0, -40), new Vector2(0.5f, 1));
+        banner.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1100, 230), new Vector2(220, -40), new Vector2(0.5f, 1));
         c.bannerSponsorPanel = banner.Node;
         var bannerButtonRt = ShellUi.Element(banner.Node, "bannerSponsorButton").Stretch(14, 14, 14, 14);
         var bannerImage = bannerButtonRt.Node.AddComponent(new Image { PreserveAspect = true });
@@ -154,7 +158,7 @@ public static class ProfileScene
     private static void BuildStatsCard(Node canvasNode, ProfileSceneController c)
     {
         var card = ShellUi.Picture(canvasNode, "userStatsParent", "profile/stats-card", preserveAspect: false);
-        card.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(1100, 640));
+        card.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1100, 640), new Vector2(CardX, 0));
         c.userStatsParent = card.Node;
         // The card's art is 1080 x 600 inside a 1100 x 640 picture (the shadow takes the rest).
         var date = ShellUi.Label(card.Node, "dateText", "", 50, Color.White, TextAlign.Left, FontWeight.Bold);
@@ -176,7 +180,7 @@ public static class ProfileScene
     private static void BuildMedal(Node canvasNode, ProfileSceneController c)
     {
         var medal = ShellUi.Picture(canvasNode, "medalImage", "profile/medal");
-        medal.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(230, 283), new Vector2(600, 300), new Vector2(1, 1));
+        medal.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(230, 283), new Vector2(CardX + 600, 300), new Vector2(1, 1));
         c.medalImage = medal;
         var position = ShellUi.Label(medal.Node, "positionText", "", 78, Color.White, TextAlign.Center, FontWeight.Bold);
         position.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 150), new Vector2(0, 40), new Vector2(0.5f, 0));
@@ -189,7 +193,7 @@ public static class ProfileScene
     private static void BuildAltStatsCard(Node canvasNode, ProfileSceneController c)
     {
         var alt = ShellUi.Panel(canvasNode, "userStatsParentAlt", new Color(43, 29, 61, 225), 50);
-        alt.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(1040, 460));
+        alt.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(1040, 420), new Vector2(CardX, 0));
         c.userStatsParentAlt = alt.Node;
         var date = ShellUi.Label(alt.Node, "dateTextAlt", "", 46, ShellUi.Sun, TextAlign.Left, FontWeight.Bold);
         date.RectTransform.Top(30, 90, 60);
@@ -210,7 +214,7 @@ public static class ProfileScene
     private static void BuildPrizePot(Node canvasNode, ProfileSceneController c)
     {
         var pill = ShellUi.Panel(canvasNode, "prizePot", ShellUi.Card, 70);
-        pill.RectTransform.Place(new Vector2(0.33f, 0.6f), new Vector2(900, 140), new Vector2(0, -440));
+        pill.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(900, 140), new Vector2(CardX, -440));
         var gift = ShellUi.Picture(pill.Node, "giftIcon", "profile/prize-badge");
         gift.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(20, 14), new Vector2(0, 0.5f));
         var caption = ShellUi.Label(pill.Node, "prizeCaption", "Instant prizes left", 46, Ink, TextAlign.Left, FontWeight.Bold);
