@@ -7,6 +7,7 @@ using Zindle.Platform.Tweening;
 using Zindle.Platform.UI;
 using Zindle.Platform.Web;
 using Zindle.Records;
+using Zindle.Screens.Leaderboard;
 using Zindle.Server;
 
 namespace Zindle.Screens.Shell;
@@ -30,7 +31,7 @@ public sealed class MainMenuHandler : Component
     public Node? nonWebUIObj;
     public Slider? volumeSlider;
     /// <summary>Makes the web content panel under the given canvas node; used once, on the first policy view.</summary>
-    public Func<Node, IWebContentPanel>? privacyPolicyPrefab;
+    public Func<Node, WebViewHandler>? privacyPolicyPrefab;
     public Label? versionText;
     public Label? versionTextForWeb;
     public Node? creditsLinkForWeb;
@@ -44,12 +45,12 @@ public sealed class MainMenuHandler : Component
     public Node? panelParent;
 
     private SceneLoader? sceneLoader;
-    private IWebContentPanel? webViewHandler;
+    private WebViewHandler? webViewHandler;
     private bool menuOpen;
 
     public bool IsOpen => menuOpen;
 
-    public IWebContentPanel? WebContent => webViewHandler;
+    public WebViewHandler? WebContent => webViewHandler;
 
     protected override void Awake()
     {
@@ -64,7 +65,7 @@ public sealed class MainMenuHandler : Component
         string version = ZindleStrings.VersionNumberLabel();
         if (versionText != null) versionText.Text = version;
         if (versionTextForWeb != null) versionTextForWeb.Text = version;
-        EventSystem.For(Scene).PushEscapeHandler(this, ToggleMenu);
+        EventSystem.For(Scene).PushEscapeHandler(this, OnEscape);
         SetMenuShown(false, animate: false);
 
         var tab = ShellTabs.TabFor(Host.Active.Name);
@@ -85,6 +86,13 @@ public sealed class MainMenuHandler : Component
     public void CloseMenu() => SetMenuShown(false, animate: true);
 
     public void ToggleMenu() => SetMenuShown(!menuOpen, animate: true);
+
+    // Esc closes the web content panel first, then toggles the menu.
+    private void OnEscape()
+    {
+        if (webViewHandler is { webviewVisible: true }) webViewHandler.Dismiss();
+        else ToggleMenu();
+    }
 
     private void SetMenuShown(bool open, bool animate)
     {

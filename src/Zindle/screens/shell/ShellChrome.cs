@@ -15,6 +15,8 @@ public static class ShellChrome
     public const float BarHeight = 176f;
     public const float MenuWidth = 860f;
 
+    private static readonly UiTheme PanelTheme = new(ShellUi.Violet, Color.White, Color.White, ShellUi.Ink, ShellUi.Plum, ShellUi.Sun);
+
     public sealed record Parts(NavigationBarHandler NavigationBar, MainMenuHandler Menu, Button MenuButton);
 
     public static Parts Build(Node canvasNode)
@@ -174,7 +176,7 @@ public static class ShellChrome
             leaderboardButton = tabButtons[2],
             nonWebUIObj = nonWeb.Node,
             volumeSlider = slider,
-            privacyPolicyPrefab = parent => WebContentPanel.Create(parent, "privacyPolicyPanel"),
+            privacyPolicyPrefab = parent => Leaderboard.WebContentPanel.Build(parent, new UiBuilder(PanelTheme)),
             versionText = version,
             versionTextForWeb = versionWeb,
             creditsLinkForWeb = creditsWeb.Node,

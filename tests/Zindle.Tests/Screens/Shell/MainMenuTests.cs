@@ -180,23 +180,21 @@ public sealed class MainMenuTests(WorkspaceFixture workspace) : IClassFixture<Wo
         var menu = h.Menu;
         menu.OpenMenu();
         menu.LoadPrivacyPolicy();
-        h.RunUntil(() => menu.WebContent is WebContentPanel { webView.IsVisible: true }, 30);
-        var panel = (WebContentPanel)menu.WebContent!;
-        Assert.Equal("PRIVACY POLICY", panel.titleText!.Text);
+        h.RunUntil(() => menu.WebContent is { webView.IsVisible: true } p && p.webView!.PageText.Length > 0, 30);
+        var panel = menu.WebContent!;
+        Assert.Equal("PRIVACY POLICY", panel.pageTitle!.Text);
         Assert.Contains("rivacy", panel.webView!.PageText);
 
-        panel.Hide();
-        Assert.False(panel.IsShown);
-        menu.LoadPrivacyPolicy();
-        h.RunUntil(() => panel.webView.IsVisible, 30);
-        Assert.Same(panel, menu.WebContent);
-        Assert.Equal(2, panel.LaunchCount);
-        Assert.Single(h.Host.Active.AllNodes(), n => n.Name == "privacyPolicyPanel");
-
+        // Esc closes the panel first and leaves the menu open.
         h.Backend.ScriptedInput.Key(Key.Escape);
-        h.Pass(0.05f);
-        Assert.False(panel.IsShown);
+        h.Pass(0.5f);
+        Assert.False(panel.webviewVisible);
         Assert.True(menu.IsOpen);
+
+        menu.LoadPrivacyPolicy();
+        h.RunUntil(() => panel.webviewVisible && panel.webView!.IsVisible, 30);
+        Assert.Same(panel, menu.WebContent);
+        Assert.Single(h.Host.Active.AllNodes(), n => n.Name == "WebContentPanel");
     }
 
     [Fact]
