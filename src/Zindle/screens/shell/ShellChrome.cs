@@ -26,6 +26,13 @@ public static class ShellChrome
         bar.profileButton = barButtons[0];
         bar.questionsButton = barButtons[1];
         bar.leaderboardButton = barButtons[2];
+        ShellTab[] tabs = [ShellTab.Profile, ShellTab.Questions, ShellTab.Leaderboard];
+        for (int i = 0; i < 3; i++)
+        {
+            var tab = tabs[i];
+            // The bar's own labels follow the choice at once, as the menu's do.
+            barButtons[i].OnClick += () => ShellTabs.ColourLabels(tab, barButtons[0], barButtons[1], barButtons[2]);
+        }
         barButtons[0].OnClick += menu.LoadProfileScene;
         barButtons[1].OnClick += menu.LoadQuestionsScene;
         barButtons[2].OnClick += menu.LoadLeaderboardScene;

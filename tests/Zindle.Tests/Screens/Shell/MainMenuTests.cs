@@ -36,6 +36,8 @@ public sealed class MainMenuTests(WorkspaceFixture workspace) : IClassFixture<Wo
         h.Game.isTablet = true;
         bar.questionsButton!.InvokeClick();
         Assert.Equal(ShellTabs.SelectedColour, ShellTabs.LabelOf(menu.questionsButton)!.Color);
+        Assert.Equal(ShellTabs.SelectedColour, ShellTabs.LabelOf(bar.questionsButton)!.Color);
+        Assert.Equal(ShellTabs.UnselectedColour, ShellTabs.LabelOf(bar.profileButton)!.Color);
         Assert.Equal(ShellTabs.UnselectedColour, ShellTabs.LabelOf(menu.profileButton)!.Color);
         h.Host.RunFrame();
         Assert.Equal("QuestionsForTablet", h.Host.Active.Name);
