@@ -166,4 +166,23 @@ public class LifecycleTests
         Assert.Single(failures);
         Assert.Equal(3, f.Updates);
     }
+
+    [Fact]
+    public void A_coroutine_that_stops_itself_in_its_last_step_just_ends()
+    {
+        var (host, _) = NewHost();
+        Waiter? w = null;
+        host.Register("A", s => w = s.CreateNode("w").AddComponent<Waiter>());
+        host.LoadSceneNow("A");
+        host.RunFrame();
+        Coroutine? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            w!.StopCoroutine(self);
+        }
+        self = w!.StartCoroutine(StopsItself());
+        host.RunFrame();
+        Assert.True(self.IsFinished);
+    }
 }

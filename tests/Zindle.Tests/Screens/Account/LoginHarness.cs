@@ -21,6 +21,8 @@ namespace Zindle.Tests.Screens.Account;
 internal sealed class LoginHarness : IDisposable
 {
     private readonly AccountWorkspace workspace;
+    private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
+    private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
     private readonly List<string> lines = [];
     private readonly Action<string, bool> listener;
     private readonly bool withProfile;
@@ -192,6 +194,8 @@ internal sealed class LoginHarness : IDisposable
         Log.LineWritten -= listener;
         OAuthController.SetInstance(null);
         APIManager.SetInstance(null);
+        ZindleSettings.Current = settingsBefore;
+        ServerConfiguration.AccountUrlSource = accountBefore;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
     }
