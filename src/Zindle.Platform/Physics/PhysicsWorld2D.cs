@@ -90,6 +90,18 @@ public sealed class PhysicsWorld2D : ISceneSystem
     public IReadOnlyList<Collider2D> Colliders => colliders;
     public IReadOnlyList<Rigidbody2D> Rigidbodies => bodies;
 
+    /// <summary>Collider pairs touching after the last step.</summary>
+    public int TouchingPairCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in pairs.Values)
+                if (p.Touching > 0) n++;
+            return n;
+        }
+    }
+
     internal bool IsWritingTransforms { get; private set; }
     internal bool IsBusy => stepping || dispatching;
 
@@ -129,6 +141,7 @@ public sealed class PhysicsWorld2D : ISceneSystem
     /// <summary>Runs one fixed step now and moves the nodes to the bodies' poses (tests, benchmarks).</summary>
     public void Step()
     {
+        if (IsBusy) throw new InvalidOperationException("The physics world cannot step from inside its own step or contact events.");
         FixedStep();
         Sync();
         WriteTransforms(1f, exact: true);
@@ -238,12 +251,37 @@ public sealed class PhysicsWorld2D : ISceneSystem
         }
         else if (wanted && rb.PoseDirty)
         {
-            rb.Body!.SetTransform(rb.Node.Position2.ToAether(), rb.Node.Rotation * AetherMath.DegToRad);
-            rb.Body.Awake = true;
-            ResetPose(rb);
+            var body = rb.Body!;
+            var to = rb.Node.Position2;
+            float turn = WrapRadians(rb.Node.Rotation * AetherMath.DegToRad - body.Rotation);
+            if (rb.BodyType == RigidbodyType2D.Kinematic && body.Enabled && Vector2.Distance(body.Position.ToNumerics(), to) <= KinematicSweepLimit)
+            {
+                // A kinematic body led by its node (an animated drawer, a carriage) sweeps there over the
+                // next step, so what it meets is pushed and carried rather than overlapped.
+                rb.MoveTarget = to;
+                rb.MoveRotationTarget = turn == 0 ? null : (body.Rotation + turn) * AetherMath.RadToDeg;
+                rb.FollowingNode = true;
+            }
+            else
+            {
+                body.SetTransform(to.ToAether(), body.Rotation + turn);
+                body.Awake = true;
+                ResetPose(rb);
+            }
         }
         rb.PoseDirty = false;
         if (rb.IsDestroyed) bodies.Remove(rb);
+    }
+
+    /// <summary>A node-led kinematic body that jumps further than this in one go is teleported instead of swept.</summary>
+    private const float KinematicSweepLimit = 1f;
+
+    private static float WrapRadians(float a)
+    {
+        a %= 2 * MathF.PI;
+        if (a > MathF.PI) a -= 2 * MathF.PI;
+        else if (a < -MathF.PI) a += 2 * MathF.PI;
+        return a;
     }
 
     private static void ResetPose(Rigidbody2D rb)
@@ -417,6 +455,8 @@ public sealed class PhysicsWorld2D : ISceneSystem
             var body = rb.Body;
             rb.PendingForce = Vector2.Zero;
             rb.PendingTorque = 0;
+            rb.NodeLed = rb.FollowingNode;
+            rb.FollowingNode = false;
             if (body == null || !body.Enabled)
             {
                 rb.MoveTarget = null;
@@ -497,6 +537,8 @@ public sealed class PhysicsWorld2D : ISceneSystem
             {
                 var body = rb.Body;
                 if (body == null || !body.Enabled || rb.BodyType == RigidbodyType2D.Static || !rb.IsActiveAndEnabled) continue;
+                // The node leads such a body: it is already where the body is going.
+                if (rb.FollowingNode || rb.NodeLed) continue;
                 Vector2 pos = rb.CurrentPosition;
                 float angle = rb.CurrentAngle;
                 if (!exact && rb.Interpolation == RigidbodyInterpolation2D.Interpolate)

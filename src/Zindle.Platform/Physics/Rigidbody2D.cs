@@ -172,6 +172,12 @@ public sealed class Rigidbody2D : Component
     internal Vector2? MoveTarget { get; set; }
     internal float? MoveRotationTarget { get; set; }
     internal bool PoseDirty { get; set; }
+
+    /// <summary>The node moved this kinematic body; it sweeps to the node's pose at the next step.</summary>
+    internal bool FollowingNode { get; set; }
+
+    /// <summary>The last step's motion came from the node, so the node needs no write-back.</summary>
+    internal bool NodeLed { get; set; }
     internal bool LeftWorldReported { get; set; }
 
     // Poses before and after the last fixed step, for interpolation; rotations in radians.

@@ -25,7 +25,7 @@ public static class GameComposition
         ZindleSettings settings;
         try
         {
-            settings = ZindleSettings.Load(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, ZindleSettings.FileName));
+            settings = ServerAccess.LoadSettings(options.SettingsFile);
         }
         catch (SettingsException e)
         {
@@ -44,11 +44,10 @@ public static class GameComposition
             {
                 var storage = new StorageDirectory(options.DataDir);
                 workspace = StartWorkspace(settings, Path.Combine(storage.Root, "workspace"));
-                ZindleHttp.Pins.Add(workspace.CertificateFingerprint);
-                settings = settings.ResolvePort(workspace.Port);
+                ServerAccess.UseEmbeddedWorkspace(workspace.Port, workspace.CertificateFingerprint);
+                settings = ZindleSettings.Current;
                 Log.Info($"Embedded workspace on https://demo.localhost:{workspace.Port}/");
             }
-            else settings = settings.ResolvePort(settings.embeddedWorkspacePort);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
         {
@@ -81,8 +80,7 @@ public static class GameComposition
     {
         var host = runner.Host;
         AppClock.Source = host.Clock;
-        var storage = host.Services.Get<StorageDirectory>();
-        OAuthController.DefaultStorage = () => storage;
+        ServerAccess.Attach(host);
         host.SceneLoaded += _ => FillBuildLists(ZindleSettings.Current);
         if (host.Services.TryGet<DeviceInfo>() is { } device)
             DeviceScreen.OrientationChanged += o => device.Orientation =

@@ -1,4 +1,6 @@
 using Zindle.Core.Nrbf;
+using Zindle.Platform.Animation;
+using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Scenes;
@@ -67,9 +69,6 @@ public sealed class GameManager : Component
     /// <summary>The global audio volume (0 to 1) set at start-up from <see cref="masterSFXVolume"/>.</summary>
     public float globalVolume { get; private set; } = 1f;
 
-    /// <summary>Where the global volume goes; the audio layer connects it. Called at start-up.</summary>
-    public static Action<float>? GlobalVolumeSink { get; set; }
-
     /// <summary>The storage folder; the host's unless set before the object wakes.</summary>
     public StorageDirectory Storage
     {
@@ -108,11 +107,11 @@ public sealed class GameManager : Component
 
     private void InitGame()
     {
-        float dpi = Host.Services.TryGet<ScreenDensity>()?.DotsPerInch ?? ScreenDensity.Desktop;
+        float dpi = Host.Services.TryGet<DeviceInfo>()?.Dpi ?? DeviceInfo.DefaultDpi;
         isTablet = IsTabletScreen(Host.Renderer.ScreenWidth, Host.Renderer.ScreenHeight, dpi);
         LoadPersistentData();
         globalVolume = masterSFXVolume / 100f;
-        GlobalVolumeSink?.Invoke(globalVolume);
+        if (Host.Services.TryGet<AudioSystem>() is { } audio) audio.MasterVolume = globalVolume;
     }
 
     /// <summary>A diagonal of more than six inches; exactly six is a phone.</summary>
@@ -249,6 +248,19 @@ public sealed class GameManager : Component
         currentSponsorLink = currentSponsorLink,
         currentSponsorDisplayType = currentSponsorDisplayType,
     };
+
+    // ---- background animation carried between screens ----------------------------------------
+
+    /// <summary>Keeps how far the animator's current state has played, for the next screen.</summary>
+    public void SaveInterSceneAnimationTimeFor(Animator animator) => interSceneAnimatorTime = animator.NormalizedTime;
+
+    /// <summary>Plays the animator's current state (its first state before it has started) from the kept time, then forgets that time.</summary>
+    public void StartAnimationAtInterSceneTime(Animator animator)
+    {
+        string? state = animator.CurrentStateName ?? animator.Controller?.DefaultState?.Name;
+        if (state is not null) animator.Play(state, interSceneAnimatorTime);
+        interSceneAnimatorTime = 0f;
+    }
 
     // ---- cookies ---------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using Zindle.Platform.Device;
 using Zindle.Platform.Scenes;
 
 namespace Zindle.Core;
@@ -9,9 +10,6 @@ public sealed class Loader : Component
     public Action<Node> gameManager = GameManagerObject.Build;
 
     public bool autoRotationOn = true;
-
-    /// <summary>Turns the screen to landscape; the orientation service connects it.</summary>
-    public static Action? SetLandscapeLeft { get; set; }
 
     protected override void Awake()
     {
@@ -26,6 +24,6 @@ public sealed class Loader : Component
 
     protected override void Start()
     {
-        if (autoRotationOn) SetLandscapeLeft?.Invoke();
+        if (autoRotationOn && Host.Services.TryGet<DeviceInfo>() is { } device) device.Orientation = ScreenOrientation.Landscape;
     }
 }

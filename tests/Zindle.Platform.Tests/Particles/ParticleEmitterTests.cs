@@ -167,4 +167,33 @@ public class ParticleEmitterTests
         Assert.True(e2.ParticleCount > 0);
         Assert.DoesNotContain(backend2.Recorder.LastFrame, c => c.Kind == DrawKind.Circle);
     }
+
+    [Fact]
+    public void Sprite_particles_draw_the_sprite_turned_and_sized_and_nothing_without_one()
+    {
+        var (host, backend, e) = NewEmitter(e =>
+        {
+            e.PlayOnAwake = false;
+            e.Shape = ParticleShape.Sprite;
+            e.Speed = 0;
+            e.StartSize = 0.5f;
+            e.StartRotation = 30;
+            e.Lifetime = 5;
+        });
+        e.Emit(3);
+        host.RunFrame();
+        Assert.DoesNotContain(backend.Recorder.LastFrame, c => c.Kind == DrawKind.Texture);
+
+        var texture = host.Renderer.CreateTexture(2, 2, new byte[16]);
+        e.Sprite = Sprite.FromTexture(texture);
+        host.RunFrame();
+        var drawn = backend.Recorder.LastFrame.Where(c => c.Kind == DrawKind.Texture).ToList();
+        Assert.Equal(3, drawn.Count);
+        Assert.All(drawn, c =>
+        {
+            Assert.Same(texture, c.Texture);
+            Assert.Equal(36f, c.Bounds.Width, 1);
+            Assert.Equal(-30f, c.Rotation, 1);
+        });
+    }
 }

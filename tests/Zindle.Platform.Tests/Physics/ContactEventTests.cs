@@ -205,4 +205,32 @@ public class ContactEventTests
         Assert.Single(failures);
         Assert.Equal(["enter:Ball"], l.OnCrate.Log);
     }
+
+    private sealed class StayCounter : Component, ITriggerStay2D, ICollisionStay2D
+    {
+        public int TriggerStays, CollisionStays;
+        public void OnTriggerStay2D(Collider2D other) => TriggerStays++;
+        public void OnCollisionStay2D(Collision2D collision) => CollisionStays++;
+    }
+
+    [Fact]
+    public void Stay_calls_come_once_a_step_while_the_overlap_lasts()
+    {
+        StayCounter? zone = null, floor = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            var z = Box(s, "Zone", new Vector2(0, 1), new Vector2(4, 2));
+            z.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+            zone = z.AddComponent<StayCounter>();
+            floor = Box(s, "Floor", Vector2.Zero, new Vector2(4, 0.2f)).AddComponent<StayCounter>();
+            var ball = Ball(s, "Ball", new Vector2(0, 0.6f));
+            ball.GetComponent<Rigidbody2D>()!.FreezeRotation = true;
+        });
+
+        t.RunSeconds(1);
+
+        // 50 steps: the first of each overlap is its enter.
+        Assert.InRange(zone!.TriggerStays, 48, 49);
+        Assert.InRange(floor!.CollisionStays, 40, 49);
+    }
 }

@@ -157,4 +157,75 @@ public class RigidbodyMotionTests
         t.RunSeconds(0.5);
         Assert.True(rb.Node.Position2.Y < 4.5f);
     }
+
+    [Fact]
+    public void A_kinematic_coin_released_as_dynamic_takes_its_new_mass_gravity_and_push()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            rb = Ball(s, "coin", new Vector2(0, 50)).GetComponent<Rigidbody2D>()!;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+        });
+        t.RunSeconds(0.5);
+        Assert.Equal(50f, rb!.Node.Position2.Y);
+
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        rb.Mass = 4;
+        rb.GravityScale = 2.5f;
+        rb.AddImpulse(new Vector2(-8, -12));
+        Assert.Equal(new Vector2(-2, -3), rb.Velocity);
+
+        t.RunSeconds(1);
+        Assert.Equal(-2f, rb.Node.Position2.X, 1);
+        Assert.InRange(50 - rb.Node.Position2.Y, 3 + 0.5f * G * 2.5f - 0.1f, 3 + 0.5f * G * 2.5f + 0.1f);
+    }
+
+    [Fact]
+    public void Removing_the_rigid_body_leaves_its_collider_static_where_the_node_is()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s => rb = Ball(s, "ball", new Vector2(0, 10)).GetComponent<Rigidbody2D>());
+        t.RunSeconds(0.5);
+        var node = rb!.Node;
+        t.Scene.Destroy(rb);
+        t.RunSeconds(0.5);
+
+        var at = node.Position2;
+        Assert.True(at.Y < 9);
+        t.RunSeconds(0.5);
+        Assert.Equal(at, node.Position2);
+        var hit = t.World.OverlapPoint(at);
+        Assert.Same(node, hit?.Node);
+        Assert.Null(hit!.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void A_kinematic_platform_moved_by_its_node_carries_what_rests_on_it()
+    {
+        Rigidbody2D? drawer = null, coin = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            drawer = Box(s, "Drawer", Vector2.Zero, new Vector2(6, 0.5f)).AddComponent<Rigidbody2D>();
+            drawer.BodyType = RigidbodyType2D.Kinematic;
+            var c = Box(s, "PusherCoin", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f));
+            c.GetComponent<BoxCollider2D>()!.Friction = 1;
+            coin = c.AddComponent<Rigidbody2D>();
+        });
+        t.RunSeconds(0.5);
+
+        // As an animation would: the node moves 1 unit per second, set every frame.
+        for (int i = 1; i <= 60; i++)
+        {
+            drawer!.Node.Position2 = new Vector2(i / 60f, 0);
+            t.Host.RunFrame();
+            Assert.Equal(i / 60f, drawer.Node.Position2.X, 4);
+        }
+
+        Assert.InRange(drawer!.Position.X, 0.97f, 1f);
+        // Friction carries it; it slips a little because 60 frames a second feed 50 steps unevenly.
+        // A teleported drawer would slide out from under it and leave it near 0.
+        Assert.InRange(coin!.Position.X, 0.6f, 1.05f);
+        Assert.Equal(0.5f, coin.Position.Y, 1);
+    }
 }

@@ -22,8 +22,13 @@ public class StepPerformanceTests(ITestOutputHelper output)
                 else Box(s, "Box" + i, at, new Vector2(0.9f, 0.9f)).AddComponent<Rigidbody2D>();
             }
         });
-        // Let the pile settle into contact, then measure steps with everything touching.
-        for (int i = 0; i < 100; i++) t.World.Step();
+        // Let the pile settle into contact (and the code warm up, as in a game that has run a while),
+        // then measure steps with everything touching.
+        for (int i = 0; i < 400; i++)
+        {
+            foreach (var rb in t.World.Rigidbodies) rb.WakeUp();
+            t.World.Step();
+        }
 
         var times = new List<double>();
         for (int i = 0; i < 150; i++)
@@ -36,9 +41,10 @@ public class StepPerformanceTests(ITestOutputHelper output)
         }
         times.Sort();
         double median = times[times.Count / 2];
-        output.WriteLine($"300 bodies: median {median:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms a step");
+        output.WriteLine($"300 bodies, {t.World.TouchingPairCount} touching pairs: median {median:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms a step");
 
         Assert.All(t.World.Rigidbodies, rb => Assert.InRange(rb.Position.Y, 0, 20));
+        Assert.True(t.World.TouchingPairCount > 400, $"{t.World.TouchingPairCount} touching pairs");
         Assert.True(median < 8, $"median step {median:0.000} ms");
     }
 }

@@ -109,4 +109,30 @@ public class NrbfRoundTripTests
         Assert.Equal(new[] { "a", null, "a" }, ((SZArrayRecord<string>)first.GetArrayRecord("answers")!).GetArray());
         Assert.Equal(12346, ((ClassRecord)entries[2]!).GetInt32("timeSpent"));
     }
+
+    [Fact]
+    public void A_token_shaped_record_round_trips_through_a_stored_file_with_its_utc_date()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zindle-nrbf-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var storage = new Zindle.Platform.Device.StorageDirectory(dir);
+            var created = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+            var token = new NrbfObject("OAuthTokenData")
+                .Add("access_token", "a-secret").Add("refresh_token", (string?)null).Add("token_type", "bearer")
+                .Add("scope", "openid").Add("expires_in", 3600).Add("createdDate", created);
+
+            NrbfFile.Save(storage, "/OAuthUserToken.dat", token);
+            Assert.True(NrbfFile.TryLoad(storage, "/OAuthUserToken.dat",
+                o => (o.GetString("access_token"), o.GetString("refresh_token"), o.GetInt32("expires_in"), o.GetDateTime("createdDate")), out var back));
+
+            Assert.Equal(("a-secret", (string?)null, 3600, created), back);
+            Assert.Equal(DateTimeKind.Utc, back.Item4.Kind);
+            Assert.False(NrbfFile.TryLoad(storage, "/OAuthClientToken.dat", o => o, out _));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

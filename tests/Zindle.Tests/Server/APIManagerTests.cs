@@ -76,36 +76,10 @@ public sealed class APIManagerTests : IDisposable
         { "GetPrivacyPolicy", "GET", Api + "corvane/privacy-policy", null },
     };
 
-    private static Action<APIManager, Action<object?>, ErrorBlock> Op(string name) => name switch
-    {
-        "GetUser" => (a, s, f) => a.GetUser(u => s(u), f),
-        "GetLocation" => (a, s, f) => a.GetLocation(42, l => s(l), f),
-        "GetRegions" => (a, s, f) => a.GetRegions(r => s(r), f),
-        "ChangePassword" => (a, s, f) => a.ChangePassword(new PasswordChangeRequest("old", "new"), () => s(null), f),
-        "GetMonthlyRounds" => (a, s, f) => a.GetMonthlyRounds(new DateTime(2024, 3, 1, 23, 59, 0), new DateTime(2024, 3, 31), r => s(r), f),
-        "GetSingleRound" => (a, s, f) => a.GetSingleRound("r-17", r => s(r), f),
-        "GetSingleRoundOdd" => (a, s, f) => a.GetSingleRound("7&admin=1", r => s(r), f),
-        "PostAttempt" => (a, s, f) => a.PostAttempt([new UserResponse { roundId = "r1", questionId = "q1" }, new UserResponse { roundId = "r1", questionId = "q2" }], true, () => s(null), f),
-        "GetBuzzRound" => (a, s, f) => a.GetBuzzRound(12, r => s(r), f),
-        "PostStoreBuzzAttempt" => (a, s, f) => a.PostStoreBuzzAttempt(new StoreBuzzAttempt { locationId = 12, date = "2024-03-05T14:07:09+00:00", roundId = "b1", solo = true }, () => s(null), f),
-        "PostFreeBuzzAttempt" => (a, s, f) => a.PostFreeBuzzAttempt(new BuzzAttempt { locationId = 12, date = "2024-03-05T14:07:09+00:00" }, () => s(null), f),
-        "GetUserStatistics" => (a, s, f) => a.GetUserStatistics(r => s(r), f),
-        "GetInstantPrizePot" => (a, s, f) => a.GetInstantPrizePot(r => s(r), f),
-        "GetSponsor" => (a, s, f) => a.GetSponsor((r, c) => s(r), f),
-        "GetPrizeVault" => (a, s, f) => a.GetPrizeVault(r => s(r), f),
-        "ResetPassword" => (a, s, f) => a.ResetPassword("demo", () => s(null), f),
-        "ValidateUser" => (a, s, f) => a.ValidateUser(new UserValidation("ann", "Lee", "0042"), k => s(k), f),
-        "ActivateUser" => (a, s, f) => a.ActivateUser(new UserActivation("ann", "a@b.c", "pw", "K", true), () => s(null), f),
-        "GetPrivacyPolicy" => (a, s, f) => a.GetPrivacyPolicy(p => s(p), f),
-        "GetLeaderboard" => (a, s, f) => a.GetLeaderboard("2024", "3", AreaFilter.MyStore, d => s(d), f),
-        "PostAttemptWithInstantPrize" => (a, s, f) => a.PostAttemptWithInstantPrize([new UserResponse()], w => s(w), f),
-        "GetConfig" => (a, s, f) => a.GetConfig(c => s(c), f),
-        "DestroyUserToken" => (a, s, f) => a.DestroyUserToken(t => s(t), f),
-        "PutUserAvatar" => (a, s, f) => a.PutUserAvatar([1], "p", (b, c) => s(b), f),
-        _ => throw new ArgumentException(name),
-    };
+    private static Action<APIManager, Action<object?>, ErrorBlock> Op(string name) =>
+        name == "GetSingleRoundOdd" ? (a, s, f) => a.GetSingleRound("7&admin=1", r => s(r), f) : (a, s, f) => FacadeOperations.Named(name)(a, s, f);
 
-    private static readonly string[] ClientTokenOperations = ["ResetPassword", "ValidateUser", "ActivateUser", "GetPrivacyPolicy"];
+    private static readonly string[] ClientTokenOperations = FacadeOperations.ClientTokenOperations;
 
     [Theory]
     [MemberData(nameof(Requests))]
@@ -290,6 +264,8 @@ public sealed class APIManagerTests : IDisposable
 
     public static TheoryData<string, string> BadBodies => new()
     {
+        { "GetConfig", new string('x', 10 * 1024 * 1024) },
+        { "GetLeaderboard", "{\"leaderboard\":[" + string.Join(",", Enumerable.Repeat("{\"name\":\"" + new string('n', 1000) + "\"}", 10_000)) + "]}" },
         { "GetUser", "{\"result\":" },
         { "GetRegions", "{\"id\":1}" },
         { "GetMonthlyRounds", "not json" },

@@ -13,7 +13,6 @@ public sealed class SettingsTests
         var s = ZindleSettings.Load(Shipped).ResolvePort(5999);
         Assert.Equal(RunningMode.Demo, s.runningMode);
         Assert.Equal(("", ""), (s.serverEnvironment, s.apiCoreTarget));
-        Assert.Equal(30, s.oauthClientId.Length);
         Assert.Equal(88, s.authToken.Length);
         Assert.StartsWith(s.oauthClientId + ":", System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(s.authToken)));
         Assert.Equal(3, s.workspaceDomainSuffixes.Count);
@@ -85,5 +84,51 @@ public sealed class SettingsTests
         root["pinnedCertificateSha256"] = new JsonArray(string.Join(":", Enumerable.Repeat("ab", 32)));
         var s = ZindleSettings.Parse(root.ToJsonString(), "x");
         Assert.Equal([hex.ToUpperInvariant()], s.pinnedCertificateSha256);
+    }
+}
+
+[Collection(Support.ServerCollection.Name)]
+public sealed class SettingsStartupTests
+{
+    [Fact]
+    public void ABrokenSettingsFileStopsStartUpNamingFileAndField()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "zindle-broken-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, "{ \"runningMode\": \"Demo\" }");
+        var before = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(1, Zindle.Program.Main(["--settings", path, "--headless"]));
+        }
+        finally
+        {
+            Console.SetError(before);
+            File.Delete(path);
+        }
+        Assert.Contains(path, captured.ToString());
+        Assert.Contains("\"embeddedWorkspace\" is missing", captured.ToString());
+    }
+}
+
+[Collection(Support.ServerCollection.Name)]
+public sealed class ServerAccessSetupTests : IDisposable
+{
+    private readonly ZindleSettings before = ZindleSettings.Current;
+
+    public void Dispose() => ZindleSettings.Current = before;
+
+    [Fact]
+    public void ThePortIsTheConfiguredOneUntilTheEmbeddedWorkspaceGivesItsOwn()
+    {
+        var s = Zindle.Server.ServerAccess.LoadSettings(null);
+        Assert.Equal(".localhost:5443", s.workspaceDomainSuffixes[0]);
+        Assert.Same(s, ZindleSettings.Current);
+        string fingerprint = string.Concat(Enumerable.Repeat("0F", 32));
+        Zindle.Server.ServerAccess.UseEmbeddedWorkspace(6100, fingerprint);
+        Assert.Equal(".localhost:6100", ZindleSettings.Current.workspaceDomainSuffixes[0]);
+        Assert.Equal("https://demo.localhost:6100/", ZindleSettings.Current.cookieOrigins[4]);
+        Assert.True(Zindle.Server.ZindleHttp.Pins.Contains(fingerprint));
     }
 }

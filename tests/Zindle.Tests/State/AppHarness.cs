@@ -1,4 +1,5 @@
 using Zindle.Core;
+using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Hosting;
@@ -103,7 +104,8 @@ internal sealed class AppHarness : IDisposable
     {
         var host = new SceneHost(new ManualClock(), new HeadlessBackend(width, height));
         host.Services.Add(Storage);
-        if (dpi is { } d) host.Services.Add(new ScreenDensity(d));
+        host.Services.Add(new DeviceInfo(host, new AppInfo("com.example.zindle", "Zindle", "1.0"), dpi));
+        host.Services.Add(new AudioSystem(new SilentAudioBackend(() => 0)));
         host.Register("Start", s => s.CreateNode("Loader").AddComponent<Loader>());
         return host;
     }

@@ -1,5 +1,7 @@
 using Zindle.Core;
 using Zindle.Core.Nrbf;
+using Zindle.Platform.Animation;
+using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Records;
 using Zindle.Tests.Nrbf;
@@ -157,6 +159,19 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(app.Dir));
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_state_file_left_open_to_others_is_closed_to_them_when_read()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes only.");
+        string path = app.Storage.PathOf("/GameManager.dat");
+        File.WriteAllBytes(path, LegacyFiles.GameState());
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("amy", app.Start().lastLoggedInUsername);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
     [Theory]
     [InlineData(150, 100)]
     [InlineData(-5, 0)]
@@ -165,22 +180,15 @@ public sealed class GameManagerTests : IDisposable
     public void The_master_volume_is_clamped_and_reaches_the_audio_only_at_the_next_start(int set, int stored)
     {
         var gm = app.Start();
-        float? sunk = null;
-        GameManager.GlobalVolumeSink = v => sunk = v;
-        try
-        {
-            gm.SetMasterVolume(set);
+        var audio = app.Host.Services.Get<AudioSystem>();
 
-            Assert.Equal(stored, gm.masterSFXVolume);
-            Assert.Equal(1f, gm.globalVolume);
-            Assert.Null(sunk);
-            Assert.Equal(stored / 100f, app.Restart().globalVolume);
-            Assert.Equal(stored / 100f, sunk);
-        }
-        finally
-        {
-            GameManager.GlobalVolumeSink = null;
-        }
+        gm.SetMasterVolume(set);
+
+        Assert.Equal(stored, gm.masterSFXVolume);
+        Assert.Equal(1f, audio.MasterVolume);
+        var next = app.Restart();
+        Assert.Equal(stored / 100f, next.globalVolume);
+        Assert.Equal(stored / 100f, app.Host.Services.Get<AudioSystem>().MasterVolume);
     }
 
     [Fact]
@@ -258,7 +266,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(1536, 2048, 264f, true)]
     [InlineData(360, 480, 100f, false)]
     [InlineData(361, 480, 100f, true)]
-    [InlineData(1280, 720, ScreenDensity.Desktop, true)]
+    [InlineData(1280, 720, DeviceInfo.DefaultDpi, true)]
     public void A_tablet_has_a_diagonal_above_six_inches(int width, int height, float dpi, bool tablet)
     {
         Assert.Equal(tablet, GameManager.IsTabletScreen(width, height, dpi));
@@ -271,6 +279,44 @@ public sealed class GameManagerTests : IDisposable
     {
         using var phone = new AppHarness(1080, 1920, dpi);
         Assert.Equal(tablet, phone.Start().isTablet);
+    }
+
+    [Fact]
+    public void The_first_scene_turns_a_portrait_window_to_landscape()
+    {
+        using var portrait = new AppHarness(720, 1280);
+        portrait.Start();
+
+        Assert.Equal((1280, 720), (portrait.Host.Renderer.ScreenWidth, portrait.Host.Renderer.ScreenHeight));
+    }
+
+    [Fact]
+    public void A_background_animation_resumes_on_the_next_screen_where_it_left_off()
+    {
+        var gm = app.Start();
+        static Animator Looping(Zindle.Platform.Scenes.Scene scene)
+        {
+            var controller = new AnimatorController();
+            controller.AddState("Idle");
+            controller.AddState("Background");
+            var animator = scene.CreateNode("Backdrop").AddComponent<Animator>();
+            animator.Controller = controller;
+            return animator;
+        }
+        var leaving = Looping(app.Host.Active);
+        leaving.Play("Background", 2.25f);
+
+        gm.SaveInterSceneAnimationTimeFor(leaving);
+        Assert.Equal(2.25f, gm.interSceneAnimatorTime);
+
+        var arriving = Looping(app.Host.Active);
+        gm.StartAnimationAtInterSceneTime(arriving);
+        Assert.Equal(("Idle", 2.25f), (arriving.CurrentStateName, arriving.NormalizedTime));
+        Assert.Equal(0f, gm.interSceneAnimatorTime);
+
+        arriving.Play("Background", 0.7f);
+        gm.StartAnimationAtInterSceneTime(arriving);
+        Assert.Equal(("Background", 0f), (arriving.CurrentStateName, arriving.NormalizedTime));
     }
 
     [Fact]

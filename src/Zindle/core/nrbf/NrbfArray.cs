@@ -6,10 +6,12 @@ namespace Zindle.Core.Nrbf;
 /// </summary>
 public sealed class NrbfArray
 {
-    public NrbfArray(NrbfType elementType, IReadOnlyList<object?> items)
+    public NrbfArray(NrbfType elementType, IReadOnlyList<object?> items) : this(elementType, items, check: true) { }
+
+    internal NrbfArray(NrbfType elementType, IReadOnlyList<object?> items, bool check)
     {
         if (elementType.Kind == NrbfTypeKind.Array) throw new NotSupportedException("Arrays of arrays are not supported.");
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; check && i < items.Count; i++)
         {
             if (!elementType.Accepts(items[i]) || (elementType.Kind == NrbfTypeKind.Primitive && items[i] is null))
                 throw new ArgumentException($"Item {i} does not fit an array of {elementType.Kind}.", nameof(items));

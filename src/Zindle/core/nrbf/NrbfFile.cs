@@ -29,6 +29,7 @@ public static class NrbfFile
         try
         {
             if (!File.Exists(path)) return false;
+            MakeOwnerOnly(path);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,12 +67,21 @@ public static class NrbfFile
         try
         {
             File.Move(path, path + DamagedSuffix, overwrite: true);
+            MakeOwnerOnly(path + DamagedSuffix);
             ReportOnce(path, $"{name} could not be decoded; kept as {name}{DamagedSuffix} and read as absent.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportOnce(path, $"{name} could not be decoded nor set aside ({e.GetType().Name}); read as absent.");
         }
+    }
+
+    /// <summary>Files an earlier version left open to others are closed to them before they are read.</summary>
+    private static void MakeOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if ((File.GetUnixFileMode(path) & ~ownerOnly) != 0) File.SetUnixFileMode(path, ownerOnly);
     }
 
     private static void ReportOnce(string path, string line)

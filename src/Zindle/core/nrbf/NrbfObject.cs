@@ -11,6 +11,7 @@ public sealed class NrbfObject
     public const string DefaultLibrary = "Zindle, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
     private readonly List<NrbfMember> members = new();
+    private NrbfType? ownType;
 
     /// <param name="libraryName">The full library name; null for a class of the system library.</param>
     public NrbfObject(string className, string? libraryName = DefaultLibrary)
@@ -27,6 +28,9 @@ public sealed class NrbfObject
     public string? LibraryName { get; }
 
     public IReadOnlyList<NrbfMember> Members => members;
+
+    /// <summary>The type of a member that refers to this record.</summary>
+    internal NrbfType OwnType => ownType ??= NrbfType.ClassIn(ClassName, LibraryName);
 
     /// <summary>Whether this record is of the class: by full name, or by the name without namespace or outer class.</summary>
     public bool Is(string className)
@@ -48,6 +52,9 @@ public sealed class NrbfObject
         members.Add(new NrbfMember(name, type, value));
         return this;
     }
+
+    /// <summary>For the reader: the decoder has already checked names and values.</summary>
+    internal void AddDecoded(string name, NrbfType type, object? value) => members.Add(new NrbfMember(name, type, value));
 
     public NrbfObject Add(string name, bool value) => Add(name, NrbfType.Boolean, value);
     public NrbfObject Add(string name, int value) => Add(name, NrbfType.Int32, value);

@@ -70,17 +70,25 @@ public static class NrbfReader
     {
         private readonly Dictionary<SerializationRecordId, object> done = new();
 
+        // Records of one class share their type name; its strings are worked out once.
+        private readonly Dictionary<TypeName, (string Name, string? Library)> names = new(ReferenceEqualityComparer.Instance);
+
         public NrbfObject Class(ClassRecord record, int depth)
         {
             if (done.TryGetValue(record.Id, out var known)) return (NrbfObject)known;
             CheckDepth(depth);
             var type = record.TypeName;
-            var result = new NrbfObject(type.FullName, LibraryOf(type));
+            if (!names.TryGetValue(type, out var n))
+            {
+                n = (type.FullName, LibraryOf(type));
+                names.Add(type, n);
+            }
+            var result = new NrbfObject(n.Name, n.Library);
             done.Add(record.Id, result);
             foreach (string name in record.MemberNames)
             {
                 object? value = Value(record.GetRawValue(name), depth);
-                result.Add(name, NrbfType.Infer(value), value);
+                result.AddDecoded(name, NrbfType.Infer(value), value);
             }
             return result;
         }
@@ -109,7 +117,9 @@ public static class NrbfReader
             {
                 case SZArrayRecord<string?> texts:
                     items = texts.GetArray(allowNulls: true);
-                    break;
+                    var strings = new NrbfArray(NrbfType.String, items, check: false);
+                    done.Add(record.Id, strings);
+                    return strings;
                 case SZArrayRecord<SerializationRecord?> records:
                     var raw = records.GetArray(allowNulls: true);
                     items = new object?[raw.Length];

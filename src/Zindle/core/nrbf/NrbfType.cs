@@ -105,7 +105,7 @@ public sealed record NrbfType
     {
         null => Object,
         string => String,
-        NrbfObject o => ClassIn(o.ClassName, o.LibraryName),
+        NrbfObject o => o.OwnType,
         NrbfArray a => ArrayOf(a.ElementType),
         _ => PrimitiveOf(value) is { } p ? Of(p) : throw new ArgumentException($"{value.GetType()} is not a value of the format."),
     };

@@ -1,0 +1,8 @@
+namespace Zindle.Platform.Web.Layout;
+
+public enum ImageState
+{
+    Loading,
+    Ready,
+    Failed,
+}
