@@ -30,7 +30,7 @@ public static class GameComposition
         catch (SettingsException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return 1;
         }
 
         string? webLogin = null;
