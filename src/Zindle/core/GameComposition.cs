@@ -29,6 +29,7 @@ public static class GameComposition
         }
         catch (SettingsException e)
         {
+            // Exit code 2 is kept for a wrong command line.
             Console.Error.WriteLine(e.Message);
             return 1;
         }
