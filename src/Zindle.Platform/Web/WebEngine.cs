@@ -86,11 +86,15 @@ public sealed class WebEngine
                 .WithJs()
                 .With<ICookieProvider>(_ => Cookies);
             context = BrowsingContext.New(config);
-            var doc = context.OpenAsync(r => r.Content("<!DOCTYPE html><p>.</p><script>var warm = 1;</script>")).GetAwaiter().GetResult();
-            doc.ExecuteScript("warm + 1");
+            var doc = context.OpenAsync(r => r.Content("<!DOCTYPE html><div id='p'></div><script>var warm = 1;</script>")).GetAwaiter().GetResult();
             var page = new WebPage(this);
             page.Adopt(doc);
-            page.Layout(320);
+            // A few rounds through every path a real page takes, so that the first page finds them compiled.
+            for (int i = 0; i < 4; i++)
+            {
+                page.Evaluate($"document.getElementById('p').innerHTML = {System.Text.Json.JsonSerializer.Serialize(Gallery.GalleryPages.Feedback() + Gallery.GalleryPages.Prizes())}; warm + {i}");
+                page.Layout(320 + 100 * i);
+            }
         }
         finally
         {

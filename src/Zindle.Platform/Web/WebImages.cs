@@ -35,7 +35,7 @@ public sealed class WebImages : IImageSizes
     /// Fetches a web image: (address, Cookie header) to bytes, null on failure. The game replaces
     /// it with its own HTTP client (which trusts the workspace's pinned certificate).
     /// </summary>
-    public Func<Uri, string, CancellationToken, Task<byte[]?>> Fetch { get; set; } = DefaultFetch;
+    public Func<Uri, string, CancellationToken, Task<byte[]?>> Fetch { get; set; } = FetchWith(DefaultClient);
 
     /// <summary>Raised on a worker thread when an image has loaded or failed.</summary>
     public event Action<string>? Settled;
@@ -100,13 +100,17 @@ public sealed class WebImages : IImageSizes
         return await Fetch(uri, cookies.Get(uri.AbsoluteUri), cancel.Token);
     }
 
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(20) };
+    private static readonly HttpClient DefaultClient = new() { Timeout = TimeSpan.FromSeconds(20) };
 
-    private static async Task<byte[]?> DefaultFetch(Uri uri, string cookieHeader, CancellationToken cancel)
+    /// <summary>A fetch through the given client, with the cookies and the size limit.</summary>
+    public static Func<Uri, string, CancellationToken, Task<byte[]?>> FetchWith(HttpClient client) =>
+        (uri, cookies, cancel) => FetchAsync(client, uri, cookies, cancel);
+
+    private static async Task<byte[]?> FetchAsync(HttpClient client, Uri uri, string cookieHeader, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, uri);
         if (cookieHeader.Length > 0) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
-        using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
         if (!response.IsSuccessStatusCode) return null;
         if (response.Content.Headers.ContentLength > MaxBytes) return null;
         await using var stream = await response.Content.ReadAsStreamAsync(cancel);

@@ -60,6 +60,14 @@ internal sealed class WebPage(WebEngine engine)
         }
     }
 
+    /// <summary>Lets the document go (when its view is destroyed).</summary>
+    public void Unload()
+    {
+        document?.Dispose();
+        document = null;
+        snapshot = null;
+    }
+
     internal void Adopt(IDocument doc)
     {
         document = doc;

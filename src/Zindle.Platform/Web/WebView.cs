@@ -108,13 +108,19 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
     {
         engine = Engine ?? WebEngine.Shared;
         page = new WebPage(engine);
-        Browser ??= Host.Services.TryGet<ISystemBrowser>() ?? new DesktopBrowser();
+        Browser ??= Host.Services.TryGet<ISystemBrowser>()
+            ?? new DeviceBrowser(Host.Services.TryGet<Device.SystemBrowser>() ?? new Device.SystemBrowser());
         engine.Images.Settled += OnImageSettled;
     }
 
     protected internal override void OnDestroy()
     {
-        if (engine != null) engine.Images.Settled -= OnImageSettled;
+        if (engine != null)
+        {
+            engine.Images.Settled -= OnImageSettled;
+            var closing = page;
+            engine.Post(closing.Unload);
+        }
         ReleaseTextures();
     }
 
@@ -239,6 +245,7 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
         generation++;
         layout = null;
         ReleaseTextures();
+        engine.Post(page.Unload);
         Closed?.Invoke(this);
     }
 
@@ -250,6 +257,7 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
         UpdateFrame();
         if (!IsVisible) return;
         HandleWheel();
+        HandleKeys();
         foreach (var touch in Host.Input.Touches) HandleTouch(touch);
     }
 
@@ -311,6 +319,21 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
         if (wheel == Vector2.Zero || Host.Input.PointerPosition is not { } p || !PageArea().Contains(p)) return;
         bool sideways = (Host.Input.Modifiers & KeyModifiers.Shift) != 0;
         scroll += sideways ? new Vector2(-wheel.Y * WheelStep, 0) : new Vector2(-wheel.X * WheelStep, -wheel.Y * WheelStep);
+        ClampScroll();
+    }
+
+    // Keys scroll the page under the pointer, as a desktop browser does.
+    private void HandleKeys()
+    {
+        if (Host.Input.PointerPosition is not { } p || !Frame.Contains(p)) return;
+        float pageStep = PageArea().Height * 0.9f;
+        var input = Host.Input;
+        if (input.TryConsumeKey(Key.Down)) scroll.Y += WheelStep;
+        if (input.TryConsumeKey(Key.Up)) scroll.Y -= WheelStep;
+        if (input.TryConsumeKey(Key.PageDown) || input.TryConsumeKey(Key.Space)) scroll.Y += pageStep;
+        if (input.TryConsumeKey(Key.PageUp)) scroll.Y -= pageStep;
+        if (input.TryConsumeKey(Key.Home)) scroll = Vector2.Zero;
+        if (input.TryConsumeKey(Key.End)) scroll.Y = float.MaxValue;
         ClampScroll();
     }
 
@@ -377,7 +400,8 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
             {
                 int g = generation;
                 PageStarted?.Invoke(this, href);
-                if (g == generation) Log("The web view shows local pages only; not loaded: " + href);
+                // Only the origin is logged: an address may carry tokens.
+                if (g == generation) Log("The web view shows local pages only; not loaded: " + (WebOrigin.Of(href) ?? "an address"));
             }
             return;
         }

@@ -20,7 +20,7 @@ internal sealed class WebHarness : IDisposable
     public readonly List<(int Status, string Url)> Finished = [];
     public readonly RecordingBrowser Browser = new();
 
-    public WebHarness(RectF? frame = null)
+    public WebHarness(RectF? frame = null, WebEngine? engine = null)
     {
         Host = new SceneHost(Clock, Backend);
         Host.Services.Add(new TextEngine(Host.Renderer));
@@ -29,6 +29,7 @@ internal sealed class WebHarness : IDisposable
         {
             view = s.CreateNode("webView").AddComponent<WebView>();
             view.Browser = Browser;
+            view.Engine = engine;
             view.Frame = frame ?? new RectF(100, 50, 600, 500);
         });
         Host.LoadSceneNow("Web");

@@ -12,9 +12,24 @@ public static class StyleResolver
 {
     public const float RootFontSize = 16;
 
+    private static readonly HashSet<string> Wanted = new(StringComparer.Ordinal)
+    {
+        "display", "color", "background-color", "font-size", "font-weight", "font-style", "text-align", "line-height",
+        "text-decoration", "text-decoration-line", "white-space", "list-style-type", "border-collapse",
+        "margin-top", "margin-right", "margin-bottom", "margin-left", "padding-top", "padding-right", "padding-bottom", "padding-left",
+        "border-top-style", "border-right-style", "border-bottom-style", "border-left-style",
+        "border-top-width", "border-right-width", "border-bottom-width", "border-left-width",
+        "border-top-color", "border-right-color", "border-bottom-color", "border-left-color",
+        "border-top-left-radius", "width", "height", "max-width",
+    };
+
     public static BoxStyle Resolve(ICssStyleDeclaration css, BoxStyle parent, string tag, float rootFontSize)
     {
-        string V(string name) => css.GetPropertyValue(name) ?? "";
+        // One pass over what is set: asking for each property by name costs far more on big pages.
+        var set = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var property in css)
+            if (Wanted.Contains(property.Name)) set[property.Name] = property.Value ?? "";
+        string V(string name) => set.TryGetValue(name, out var v) ? v : "";
 
         float fontSize = CssValues.ParseFontSize(V("font-size"), parent.FontSize, rootFontSize) ?? parent.FontSize;
         fontSize = Math.Clamp(fontSize, 1, 400);

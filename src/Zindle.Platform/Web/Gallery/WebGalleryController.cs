@@ -65,6 +65,7 @@ public sealed class WebGalleryController : Component, IDrawable
         if (Host.Input.WasKeyPressed(Key.Digit1)) Select(0);
         if (Host.Input.WasKeyPressed(Key.Digit2)) Select(1);
         if (Host.Input.WasKeyPressed(Key.Digit3)) Select(2);
+        if (Host.Input.WasKeyPressed(Key.T)) webView.SetToolbarVisible(!webView.ToolbarVisible);
         foreach (var t in Host.Input.Touches)
             if (t.Phase == TouchPhase.Ended)
                 for (int i = 0; i < Tabs.Length; i++)

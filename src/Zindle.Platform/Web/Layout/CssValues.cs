@@ -51,22 +51,15 @@ public static class CssValues
     public static CssLength? ParseLength(string? value, float fontSize, float rootFontSize = 16)
     {
         if (string.IsNullOrWhiteSpace(value)) return null;
-        value = value.Trim().ToLowerInvariant();
-        if (value == "auto") return CssLength.Auto;
-        if (value.EndsWith('%')) return TryNum(value[..^1], out var p) ? new CssLength(p, true, false) : null;
-        foreach (var (unit, factor) in Units(fontSize, rootFontSize))
-            if (value.EndsWith(unit, StringComparison.Ordinal) && TryNum(value[..^unit.Length], out var n))
-                return CssLength.Px(n * factor);
-        return TryNum(value, out var bare) ? CssLength.Px(bare) : null;
-    }
-
-    private static IEnumerable<(string, float)> Units(float em, float rem)
-    {
-        yield return ("rem", rem);
-        yield return ("px", 1);
-        yield return ("em", em);
-        yield return ("pt", 96f / 72f);
-        yield return ("vw", 0); // no viewport here: ignored rather than guessed
+        var v = value.AsSpan().Trim();
+        if (v.Equals("auto", StringComparison.OrdinalIgnoreCase)) return CssLength.Auto;
+        if (v.EndsWith("%")) return TryNum(v[..^1], out var p) ? new CssLength(p, true, false) : null;
+        // Checked longest unit first: "rem" before "em".
+        (string unit, float factor)[] units = [("rem", rootFontSize), ("px", 1), ("em", fontSize), ("pt", 96f / 72f)];
+        foreach (var (unit, factor) in units)
+            if (v.EndsWith(unit, StringComparison.OrdinalIgnoreCase))
+                return TryNum(v[..^unit.Length], out var n) ? CssLength.Px(n * factor) : null;
+        return TryNum(v, out var bare) ? CssLength.Px(bare) : null;
     }
 
     /// <summary>Absolute sizes and keywords of font-size, in pixels.</summary>
@@ -90,7 +83,9 @@ public static class CssValues
         return len.Value.IsPercent ? parentSize * len.Value.Value / 100f : len.Value.Value;
     }
 
-    public static bool TryNum(string s, out float value) =>
+    public static bool TryNum(string s, out float value) => TryNum(s.AsSpan(), out value);
+
+    public static bool TryNum(ReadOnlySpan<char> s, out float value) =>
         float.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
     private static float Num(string s) => TryNum(s, out var v) ? v : 0;

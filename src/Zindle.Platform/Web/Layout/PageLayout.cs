@@ -17,6 +17,7 @@ public sealed class PageLayout
         for (int i = 0; i < items.Count; i++)
         {
             var b = items[i].Bounds;
+            ContentWidth = Math.Max(ContentWidth, b.XMax);
             int first = (int)MathF.Floor(b.Y / TileHeight), last = (int)MathF.Floor(b.YMax / TileHeight);
             for (int t = first; t <= last; t++)
             {
@@ -34,7 +35,7 @@ public sealed class PageLayout
     /// <summary>Total height of the content, and its widest extent.</summary>
     public float Height { get; }
 
-    public float ContentWidth => Items.Count == 0 ? 0 : Items.Max(i => i.Bounds.XMax);
+    public float ContentWidth { get; }
 
     /// <summary>The page's background (from the root or body), if it sets one.</summary>
     public Color? Canvas { get; }

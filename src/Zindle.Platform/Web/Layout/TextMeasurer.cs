@@ -14,6 +14,7 @@ public sealed class TextMeasurer : IDisposable
 
     private readonly Dictionary<(bool, bool, int), SKFont> fonts = [];
     private readonly Dictionary<(string, bool, bool, int), float> widths = [];
+    private readonly Dictionary<(bool, bool, int), (float Ascent, float Descent)> metrics = [];
 
     /// <summary>Width in pixels of the text in one line.</summary>
     public float Width(string text, float size, bool bold, bool italic)
@@ -30,7 +31,12 @@ public sealed class TextMeasurer : IDisposable
     /// <summary>Where the baseline sits below the top of a line box of the given height, as the text engine places it.</summary>
     public float Baseline(float size, bool bold, bool italic, float lineHeight)
     {
-        Font(bold, italic, Key(size)).GetFontMetrics(out var m);
+        int key = Key(size);
+        if (!metrics.TryGetValue((bold, italic, key), out var m))
+        {
+            Font(bold, italic, key).GetFontMetrics(out var fm);
+            metrics[(bold, italic, key)] = m = (fm.Ascent, fm.Descent);
+        }
         return -m.Ascent + (lineHeight - (m.Descent - m.Ascent)) / 2;
     }
 
