@@ -138,7 +138,8 @@ public static class QuestionsScene
             stars[i] = starRect.Node.AddComponent(new Image { Sprite = star, Color = ZindleColors.White(), RaycastTarget = false, CornerRadius = star == null ? starSize / 2 : 0 });
         }
 
-        var button = rt.Node.AddComponent(new Button
+        // The button's press and hover sizes go on the plectrum, so they never undo today's size.
+        var button = background.Node.AddComponent(new Button
         {
             TargetGraphic = bgImage,
             Colors = new ColorBlock(Color.White, new Color(255, 235, 250), new Color(220, 200, 215), Color.White, Color.White),
