@@ -126,6 +126,9 @@ public sealed class DateLineHandler : Component
         content.EnsureLayout();
         target.EnsureLayout();
         var inView = view.CanvasToLocal(target.LocalToCanvas(Vector2.Zero));
+        // An axis the scroll area does not scroll stays where it is.
+        if (!scrollView.Horizontal) inView.X = 0;
+        if (!scrollView.Vertical) inView.Y = 0;
         return content.AnchoredPosition - inView;
     }
 

@@ -9,7 +9,7 @@ public sealed record QuestionsLayout(string Name, float LineWidth, int Segments,
     public static readonly QuestionsLayout Tablet = new("Tablet", 5600, 7, 250, 760, 150, 70, 1f);
 
     /// <summary>Phones: a longer line with larger markers, easier to hit on a small screen.</summary>
-    public static readonly QuestionsLayout Phone = new("Phone", 7600, 8, 290, 760, 215, 96, 1.15f);
+    public static readonly QuestionsLayout Phone = new("Phone", 7600, 8, 190, 640, 215, 96, 1.15f);
 
     /// <summary>
     /// The control points of the line: joints alternating low and high with level handles, so the

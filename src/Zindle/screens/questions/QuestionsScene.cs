@@ -188,18 +188,17 @@ public static class QuestionsScene
         var title = Element(board.Node, "dateBoardText").Stretch(120 * k, 30 * k, 120 * k, 18 * k);
         controller.dateBoardText = title.Node.AddComponent(new Label { Text = "", FontSize = 78 * k, Weight = FontWeight.Bold, Alignment = TextAlign.Center, Color = Color.White, Wrap = false, BestFit = true, MinFontSize = 40 });
 
-        (Button, Image) Arrow(string name, string icon, float x, bool flip)
+        (Button, Image) Arrow(string name, string icon, float x)
         {
             var rt = Element(canvas, name).Place(new Vector2(0.5f, 1), new Vector2(150 * k, 150 * k), new Vector2(x * k, -50 * k), new Vector2(0.5f, 1));
             var hit = rt.Node.AddComponent(new Image { Color = Color.Transparent });
             var iconRt = Element(rt.Node, name + "Image").Stretch();
-            if (flip) iconRt.Node.LocalScale = new Vector2(-1, 1);
             var image = iconRt.Node.AddComponent(new Image { Sprite = art(icon), Color = Color.White, RaycastTarget = false });
             var button = rt.Node.AddComponent(new Button { TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f });
             return (button, image);
         }
-        var (previous, previousImage) = Arrow("previousMonthButton", "arrow", -560, false);
-        var (next, nextImage) = Arrow("nextMonthButton", "arrow", 560, true);
+        var (previous, previousImage) = Arrow("previousMonthButton", "arrow", -560);
+        var (next, nextImage) = Arrow("nextMonthButton", "arrow-right", 560);
         controller.previousMonthButton = previous;
         controller.previousMonthButtonImage = previousImage;
         controller.nextMonthButton = next;

@@ -238,7 +238,7 @@ public sealed class DateLineTests
         for (int i = 0; i < 40; i++) host.RunFrame();
         // The last step falls just before the second is up, a hair short of the end.
         Assert.InRange(Math.Abs(InView(target).X), 0, Math.Abs(startOffset.X) * 0.002f);
-        Assert.InRange(Math.Abs(InView(target).Y), 0, Math.Max(1, Math.Abs(startOffset.Y) * 0.002f));
+        Assert.Equal(startOffset.Y, InView(target).Y, 1); // the line does not scroll up or down
 
         line.RefreshLine(31, [], true);
         for (int i = 0; i < 70; i++) host.RunFrame();
