@@ -16,6 +16,7 @@ public static class QuestionsScene
 {
     public const float TopBand = 250f;
     public const float BottomBand = 170f;
+    private const float Tiny = 0.01f;
 
     private static readonly Color Plum = ZindleColors.QuinPlectrumPurple();
     private static readonly Color Cream = Color.FromHex("#FFFDF7");
@@ -62,8 +63,12 @@ public static class QuestionsScene
         snow.SetActive(false);
         controller.snowParticleGenerator = snow.GetComponent<ParticleEmitter>();
 
-        BuildSideBar(controller, canvasNode, layout, Art);
-        BuildFeedback(controller, canvasNode, Art);
+        // The panels sit on their own canvas above the snow, so no flake falls across their text.
+        var panelsNode = s.CreateNode("PanelCanvas");
+        panelsNode.AddComponent<RectTransform>();
+        panelsNode.AddComponent(new Canvas { SortingOrder = 10 });
+        BuildSideBar(controller, panelsNode, layout, Art);
+        BuildFeedback(controller, panelsNode, Art);
     }
 
     // ---- the date line ---------------------------------------------------------------------
@@ -117,7 +122,8 @@ public static class QuestionsScene
     {
         var rt = Element(parent, "DateMarker").Place(Vector2.Zero, new Vector2(size, size * 1.1f), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var body = Element(rt.Node, "Body").Stretch();
-        body.Node.LocalScale = Vector2.Zero;
+        // Never quite zero: a flat element cannot be inverted and would catch taps everywhere.
+        body.Node.LocalScale = new Vector2(Tiny, Tiny);
         var background = Element(body.Node, "plectrumBackground").Stretch();
         var bgImage = background.Node.AddComponent(new Image { Sprite = plectrum, Color = ZindleColors.QuinLightGrey(), CornerRadius = plectrum == null ? size * 0.3f : 0 });
         var gloss = Element(body.Node, "Shine").Stretch();
@@ -167,10 +173,10 @@ public static class QuestionsScene
     {
         var c = new AnimatorController();
         var appear = c.AddState("Appear", new AnimationClip("MarkerAppear")
-            .Scale("Body", (0f, Vector2.Zero), (0.22f, new Vector2(1.15f, 1.15f)), (0.34f, Vector2.One)));
+            .Scale("Body", (0f, new Vector2(Tiny, Tiny)), (0.22f, new Vector2(1.15f, 1.15f)), (0.34f, Vector2.One)));
         var idle = c.AddState("Idle", new AnimationClip("MarkerIdle", loop: true).Scale("Body", (0f, Vector2.One), (1f, Vector2.One)));
         var leave = c.AddState(DateMarkerHandler.DestroyTrigger, new AnimationClip("MarkerDestroy")
-            .Scale("Body", (0f, Vector2.One), (0.08f, new Vector2(1.1f, 1.1f)), (0.25f, Vector2.Zero))
+            .Scale("Body", (0f, Vector2.One), (0.08f, new Vector2(1.1f, 1.1f)), (0.25f, new Vector2(Tiny, Tiny)))
             .Event(0.24f, nameof(DateMarkerHandler.DestroyMarker)));
         c.DefaultState = appear;
         c.AddTransition(appear, idle).AfterExitTime(1f);
@@ -299,7 +305,8 @@ public static class QuestionsScene
         blocker.Node.AddComponent(new Image { Color = new Color(30, 5, 25, 150) });
         blocker.Node.SetActive(false);
         var panel = Element(root.Node, "Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(1760, 1300), new Vector2(0, -20));
-        panel.Node.LocalScale = Vector2.Zero;
+        panel.Node.LocalScale = new Vector2(0.3f, 0.3f);
+        panel.Node.SetActive(false);
         panel.Node.AddComponent(new Image { Sprite = art("feedback-frame"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("feedback-frame") == null ? Plum : Color.White, CornerRadius = 56 });
         var dayLabel = Element(panel.Node, "dayLabel").Place(new Vector2(0.5f, 1), new Vector2(1200, 110), new Vector2(0, -40), new Vector2(0.5f, 1));
         var label = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 64, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false });
@@ -323,15 +330,17 @@ public static class QuestionsScene
     private static AnimatorController MakeFeedbackAnimations()
     {
         var c = new AnimatorController();
-        var hidden = c.AddState("Hidden", new AnimationClip("FeedbackHidden", loop: true).Scale("Panel", (0f, Vector2.Zero), (1f, Vector2.Zero)).Activate("Blocker", (0f, false), (1f, false)));
+        var hidden = c.AddState("Hidden", new AnimationClip("FeedbackHidden", loop: true).Activate("Panel", (0f, false), (1f, false)).Activate("Blocker", (0f, false), (1f, false)));
         var showing = c.AddState("Showing", new AnimationClip("FeedbackShow")
             .Activate("Blocker", (0f, true), (0.3f, true))
+            .Activate("Panel", (0f, true), (0.3f, true))
             .Scale("Panel", (0f, new Vector2(0.3f, 0.3f)), (0.22f, new Vector2(1.04f, 1.04f)), (0.3f, Vector2.One))
             .Event(0.28f, nameof(FeedbackViewHandler.OnAppearEvent)));
         var shownState = c.AddState("Shown", new AnimationClip("FeedbackShown", loop: true).Scale("Panel", (0f, Vector2.One), (1f, Vector2.One)).Activate("Blocker", (0f, true), (1f, true)));
         var hiding = c.AddState("Hiding", new AnimationClip("FeedbackHide")
             .Activate("Blocker", (0f, true), (0.24f, false))
-            .Scale("Panel", (0f, Vector2.One), (0.25f, Vector2.Zero))
+            .Activate("Panel", (0f, true), (0.24f, false))
+            .Scale("Panel", (0f, Vector2.One), (0.24f, new Vector2(0.3f, 0.3f)))
             .Event(0.23f, nameof(FeedbackViewHandler.OnDismissEvent)));
         c.DefaultState = hidden;
         c.AddTransition(hidden, showing).When(FeedbackViewHandler.ShowTrigger);

@@ -143,6 +143,51 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     }
 
     [Fact]
+    public void Every_visible_marker_takes_its_own_taps_whichever_panel_has_been_open()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        a.Run(1.2f);
+        void Check()
+        {
+            var events = Zindle.Platform.UI.EventSystem.For(a.Host.Active);
+            foreach (var m in a.Markers)
+            {
+                var r = m.plectrumBackground!.RectTransform.ScreenRect;
+                if (r.X < 0 || r.XMax > 1280) continue;
+                Assert.Same(m.plectrumBackground, events.Raycast(r.Center));
+            }
+        }
+        Check(); // hidden panels catch nothing
+        var done = a.Markers.First(m => m.round is { } r && r.hasBeenCompleted && r.questions!.Count > 0);
+        done.dayButton!.InvokeClick();
+        a.RunUntil(() => a.Controller.feedbackView!.isOpen);
+        a.Run(0.5f);
+        a.Controller.feedbackView!.Dismiss();
+        a.Run(0.5f);
+        Check();
+    }
+
+    [Fact]
+    public void After_a_dismissed_side_bar_another_day_opens()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        a.Run(1.2f);
+        var days = a.Markers.Where(m => m.round != null).ToList();
+        var open = days.Last(m => !m.round!.hasBeenCompleted);
+        a.Tap(open.plectrumBackground!.RectTransform);
+        a.RunUntil(() => a.Controller.daySideBar!.round != null);
+        a.Run(0.8f);
+        a.Tap(a.Controller.daySideBar!.dismissButton!.RectTransform);
+        a.Run(0.8f);
+        var other = days.Where(m => m != open).OrderBy(m => Math.Abs(m.plectrumBackground!.RectTransform.ScreenRect.X - 400)).First();
+        int before = RoundRequests().Count;
+        a.Tap(other.plectrumBackground!.RectTransform);
+        a.RunUntil(() => RoundRequests().Count > before);
+    }
+
+    [Fact]
     public void Unauthorised_month_leads_to_re_login()
     {
         Workspace.Fault("GET", RoundPath, 401, "{\"error\":\"unauthorised\"}", times: 0);
