@@ -101,12 +101,12 @@ public sealed class DateMarkerHandler : Component
     {
         controller ??= Scene.FindComponent<QuestionsSceneController>();
         if (controller == null || controller.isLoading || isLeaving || round?.id == null) return;
-        BusyIndicator.StartActivityIndicator();
-        controller.isLoading = true;
         var screen = controller;
+        screen.SetBusy(true);
+        screen.isLoading = true;
         APIManager.Instance.GetSingleRound(round.id, fetched =>
         {
-            BusyIndicator.StopActivityIndicator();
+            screen.SetBusy(false);
             screen.isLoading = false;
             if (screen.IsDestroyed) return;
             round = fetched;
@@ -115,7 +115,7 @@ public sealed class DateMarkerHandler : Component
             else screen.daySideBar?.OpenSideBarForRound(fetched);
         }, (_, code) =>
         {
-            BusyIndicator.StopActivityIndicator();
+            screen.SetBusy(false);
             if (code == 401)
             {
                 (sceneLoader ?? SceneLoader.Of(screen.Host))?.LoadScene(SceneNames.ReLogin);

@@ -36,6 +36,9 @@ public static class QuestionsScene
         bool winter = ZindleGeneral.IsChristmas(s.Host.Clock.Now);
         Sprite? Art(string name) => art?.Get("questions/" + name).Frames[0];
 
+        // Opened straight from the command line: the app state is made here, as the first scene would.
+        if (GameManager.Instance == null) s.CreateNode("Loader").AddComponent<Loader>();
+
         var root = s.CreateNode("QuestionsScene");
         var controller = root.AddComponent<QuestionsSceneController>();
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zindle.Core;
+using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Particles;
@@ -83,6 +84,14 @@ public sealed class QuestionsSceneController : Component
         CreateWebView();
     }
 
+    /// <summary>The device's large busy indicator, shown while a request of this screen runs.</summary>
+    public void SetBusy(bool busy)
+    {
+        if (Host.Services.TryGet<BusyIndicator>() is not { } indicator) return;
+        if (busy) indicator.Show();
+        else indicator.Hide();
+    }
+
     // ---- pending responses and the month -------------------------------------------------
 
     private void PostPendingResponses()
@@ -94,20 +103,20 @@ public sealed class QuestionsSceneController : Component
             StartLoadingMonth();
             return;
         }
-        BusyIndicator.StartActivityIndicator();
+        SetBusy(true);
         var responses = store.GetAllPendingUserResponses();
         APIManager.Instance.PostAttempt(responses, false, () =>
         {
             if (IsDestroyed) return;
             Log.Info("PENDING RESPONSES POSTED SUCCESSFULLY");
-            BusyIndicator.StopActivityIndicator();
+            SetBusy(false);
             store.ClearAllPendingUserResponses();
             StartLoadingMonth();
         }, (_, _) =>
         {
             if (IsDestroyed) return;
             Log.Info("PENDING RESPONSES POST FAILED!");
-            BusyIndicator.StopActivityIndicator();
+            SetBusy(false);
             StartLoadingMonth();
         });
     }
@@ -133,17 +142,17 @@ public sealed class QuestionsSceneController : Component
         if (dateBoardText != null) dateBoardText.Text = DateFormatHelper.toLongMonthYearString(displayedFirstOfTheMonth);
         dateLine?.RefreshLineForLoading(days, currentMonth);
 
-        BusyIndicator.StartActivityIndicator();
+        SetBusy(true);
         APIManager.Instance.GetMonthlyRounds(displayedFirstOfTheMonth, displayedLastOfTheMonth, rounds =>
         {
             if (IsDestroyed) return;
-            BusyIndicator.StopActivityIndicator();
+            SetBusy(false);
             dateLine?.RefreshLine(days, rounds, currentMonth);
             MonthShown?.Invoke(currentMonth);
         }, (_, code) =>
         {
             if (IsDestroyed) return;
-            BusyIndicator.StopActivityIndicator();
+            SetBusy(false);
             if (code == 401) (sceneLoader ?? SceneLoader.Of(Host))?.LoadScene(SceneNames.ReLogin);
         });
     }

@@ -33,6 +33,7 @@ internal sealed class CalendarHost : IDisposable
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new DeviceInfo(Host, new AppInfo("com.example.zindle", "Zindle", "1.0"), dpi));
         Host.Services.Add(new AudioSystem(new SilentAudioBackend(() => 0)));
+        Busy = Host.Services.Add(new BusyIndicator(Host));
         if (art) Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
         Host.Register("Start", s => s.CreateNode("Loader").AddComponent<Loader>());
         Host.Register(SceneNames.QuestionsForTablet, QuestionsScene.BuildForTablet);
@@ -45,6 +46,7 @@ internal sealed class CalendarHost : IDisposable
     }
 
     public ManualClock Clock { get; }
+    public BusyIndicator Busy { get; }
     public HeadlessBackend Backend { get; }
     public SceneHost Host { get; }
     public SceneLoader Loader { get; }
@@ -113,9 +115,6 @@ internal sealed class CalendarHost : IDisposable
         }
         ServiceCaller.Register(null);
         AppClock.Source = null;
-        BusyIndicatorReset();
         storage.Dispose();
     }
-
-    private static void BusyIndicatorReset() => Zindle.Screens.Shell.BusyIndicator.StopActivityIndicator();
 }

@@ -100,8 +100,10 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
 
         open.dayButton!.InvokeClick();
         Assert.True(a.Controller.isLoading);
+        Assert.True(a.Busy.IsShowing);
         other.dayButton!.InvokeClick();
         a.RunUntil(() => !a.Controller.isLoading);
+        Assert.False(a.Busy.IsShowing);
         a.Run(0.5f);
 
         var requests = RoundRequests().Skip(before).ToList();
@@ -203,7 +205,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         Workspace.Fault("GET", RoundPath, 500, times: 0);
         var a = App(DateTime.Now);
         a.Open();
-        a.RunUntil(() => !Zindle.Screens.Shell.BusyIndicator.IsActive && RoundRequests().Count > 0);
+        a.RunUntil(() => !a.Busy.IsShowing && RoundRequests().Count > 0);
         a.Run(0.2f);
         Assert.NotEmpty(a.Markers);
         Assert.All(a.Markers, m => Assert.True(m.loadingState));
