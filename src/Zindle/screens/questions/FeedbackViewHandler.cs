@@ -19,6 +19,9 @@ public sealed class FeedbackViewHandler : Component
     public event Action? onAppear;
     public event Action? onDismiss;
 
+    /// <summary>Raised when the panel starts to show.</summary>
+    public event Action? Opened;
+
     /// <summary>Whether the panel is up (from the start of its show until the end of its hide).</summary>
     public bool isOpen { get; private set; }
 
@@ -33,6 +36,7 @@ public sealed class FeedbackViewHandler : Component
         this.round = round;
         if (dayLabel != null) dayLabel.Text = DaySideBarHandler.DayText(round);
         isOpen = true;
+        Opened?.Invoke();
         if (animator != null) animator.SetTrigger(ShowTrigger);
         else OnAppearEvent();
     }

@@ -271,8 +271,20 @@ public static class QuestionsScene
         side.alertText = alertText.Node.AddComponent(new Label { Text = "", FontSize = 42, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center });
         side.alertObject = alert.Node;
 
-        side.onOpen += slider.Show;
-        side.onDismiss += slider.Hide;
+        // Esc closes the side bar, as the dismiss button does.
+        var events = EventSystem.For(canvas.Scene);
+        void Close() => side.dismissButton?.InvokeClick();
+        side.onOpen += () =>
+        {
+            events.PopEscapeHandler(Close);
+            events.PushEscapeHandler(side, Close);
+            slider.Show();
+        };
+        side.onDismiss += () =>
+        {
+            events.PopEscapeHandler(Close);
+            slider.Hide();
+        };
         slider.Moved += side.EnableSideBarButtons;
         controller.daySideBar = side;
     }
@@ -325,6 +337,14 @@ public static class QuestionsScene
         var feedback = root.Node.AddComponent(new FeedbackViewHandler { dayLabel = label, animator = animator, closeButton = closeButton });
         feedback.onAppear += controller.LoadWebView;
         feedback.onDismiss += () => controller.ShowWebView(false);
+        // Esc closes the feedback panel; it sits above the side bar, so it goes first.
+        var events = EventSystem.For(canvas.Scene);
+        feedback.Opened += () =>
+        {
+            events.PopEscapeHandler(feedback.Dismiss);
+            events.PushEscapeHandler(feedback, feedback.Dismiss);
+        };
+        feedback.onDismiss += () => events.PopEscapeHandler(feedback.Dismiss);
         controller.feedbackView = feedback;
     }
 

@@ -142,6 +142,13 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         a.Run(0.5f);
         Assert.False(a.Controller.feedbackView.isOpen);
         Assert.False(a.Controller.webView.IsVisible);
+
+        done.dayButton!.InvokeClick();
+        a.RunUntil(() => a.Controller.feedbackView.isOpen);
+        a.Run(0.5f);
+        a.Backend.ScriptedInput.Key(Zindle.Platform.Input.Key.Escape);
+        a.Run(0.5f);
+        Assert.False(a.Controller.feedbackView.isOpen);
     }
 
     [Fact]

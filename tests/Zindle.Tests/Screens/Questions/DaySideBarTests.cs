@@ -161,6 +161,11 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
         app.Run(0.5f);
         Assert.False(Bar.GetComponent<PanelSlider>()!.isShown);
         Assert.True(Bar.RectTransform().ScreenRect.X >= 1280);
+
+        Open(Q("1"));
+        app.Backend.ScriptedInput.Key(Zindle.Platform.Input.Key.Escape);
+        app.Run(0.5f);
+        Assert.False(Bar.GetComponent<PanelSlider>()!.isShown);
     }
 }
 
