@@ -200,6 +200,19 @@ public sealed class SignUpTests : LoginTestBase
     }
 
     [Fact]
+    public void The_mascot_carries_its_idle_loop_between_login_and_sign_up()
+    {
+        App.Pass(1.1f);
+        float here = App.Host.Active.FindComponent<MascotAnimator>()!.normalizedTime;
+        App.Tap("exitButton");
+        App.Frame(2);
+        float there = App.Host.Active.FindComponent<MascotAnimator>()!.normalizedTime;
+        Assert.InRange(there, here - 0.02f, here + 0.05f);
+        Assert.True(here > 0.2f);
+        Assert.Equal(0f, App.Game.interSceneAnimatorTime);
+    }
+
+    [Fact]
     public void Policy_text_keeps_the_words_and_drops_scripts()
     {
         var text = PolicyPanel.TextOf("<html><head><script>alert(1)</script></head><body><h1>Policy</h1><p>We keep   your data <b>safe</b>.</p><ul><li>One</li></ul><script>x()</script></body></html>");
