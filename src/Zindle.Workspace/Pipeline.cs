@@ -28,7 +28,6 @@ internal static class Pipeline
         ProfileEndpoints.Map(app, state);
         MediaEndpoints.Map(app, state);
 
-        app.MapFallback(ctx => JsonAnswer.Error(ctx, 404, "not_found", "No such endpoint."));
     }
 
     private static async Task ErrorBarrier(HttpContext ctx, RequestDelegate next)
@@ -39,8 +38,10 @@ internal static class Pipeline
             if (ctx.Request.ContentLength > WorkspaceServer.MaxBodyBytes) throw CappedBodyStream.TooLarge();
             ctx.Request.Body = new CappedBodyStream(body, WorkspaceServer.MaxBodyBytes);
             await next(ctx);
-            // Routing answers a known path with the wrong method by a bare 405.
-            if (ctx.Response.StatusCode == 405 && !ctx.Response.HasStarted)
+            // Routing answers an unknown path by a bare 404 and a known one with the wrong method by a bare 405.
+            if (!ctx.Response.HasStarted && ctx.Response.StatusCode == 404)
+                await JsonAnswer.Error(ctx, 404, "not_found", "No such endpoint.");
+            else if (!ctx.Response.HasStarted && ctx.Response.StatusCode == 405)
                 await JsonAnswer.Error(ctx, 405, "method_not_allowed", "This method is not served here.");
         }
         catch (ApiError e) when (!ctx.Response.HasStarted)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Zindle.Workspace;
@@ -5,25 +6,20 @@ namespace Zindle.Workspace;
 /// <summary>Standalone server: --port N --data-dir DIR [--test-mode] [--sponsor banner|background|none].</summary>
 public static class Program
 {
+    private const string Usage =
+        "dotnet run --project src/Zindle.Workspace -- --port 5443 --data-dir DIR [--test-mode] [--sponsor banner|background|none]";
+
     public static async Task<int> Main(string[] args)
     {
         var options = new WorkspaceOptions();
-        for (var i = 0; i < args.Length; i++)
+        try
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
-            {
-                case "--port": options.Port = int.Parse(Value()); break;
-                case "--data-dir": options.DataDirectory = Path.GetFullPath(Value()); break;
-                case "--test-mode": options.TestMode = true; break;
-                case "--sponsor": options.SponsorDisplayType = Value(); break;
-                case "--help" or "-h":
-                    Console.WriteLine("dotnet run --project src/Zindle.Workspace -- --port 5443 --data-dir DIR [--test-mode] [--sponsor banner|background|none]");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"Unknown option {args[i]} (try --help)");
-                    return 2;
-            }
+            if (Parse(args, options) is { } exit) return exit;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message + " (try --help)");
+            return 2;
         }
 
         await using var server = await WorkspaceServer.StartAsync(options);
@@ -44,5 +40,32 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         return 0;
+    }
+
+    /// <summary>Fills the options; an exit code when the program should end at once.</summary>
+    private static int? Parse(string[] args, WorkspaceOptions options)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value");
+            switch (name)
+            {
+                case "--port":
+                    var text = Value();
+                    options.Port = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535
+                        ? port : throw new ArgumentException($"--port needs a port number, not \"{text}\"");
+                    break;
+                case "--data-dir": options.DataDirectory = Path.GetFullPath(Value()); break;
+                case "--test-mode": options.TestMode = true; break;
+                case "--sponsor": options.SponsorDisplayType = Value(); break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                default:
+                    throw new ArgumentException($"Unknown option {name}");
+            }
+        }
+        return null;
     }
 }

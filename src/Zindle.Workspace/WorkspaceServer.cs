@@ -70,7 +70,14 @@ public sealed class WorkspaceServer : IAsyncDisposable
         try
         {
             state.Initialise();
-            var builder = WebApplication.CreateSlimBuilder();
+            // No command line, and the data directory as content root: embedded in the game, the
+            // server must not pick up the game's arguments or files.
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                Args = [],
+                ContentRootPath = options.DataDirectory,
+                ApplicationName = typeof(WorkspaceServer).Assembly.GetName().Name,
+            });
             builder.Logging.ClearProviders();
             // Framework diagnostics only on request: request logs could carry credentials.
             if (Environment.GetEnvironmentVariable("ZINDLE_WORKSPACE_DIAGNOSTICS") == "1")

@@ -32,6 +32,7 @@ internal sealed class WorkspaceState : IDisposable
     public byte[] MediaKey { get; private set; } = [];
 
     public RefreshGrace RefreshGrace { get; } = new();
+    public TokenCache Tokens { get; } = new();
 
     public long NowSeconds => Clock.GetUtcNow().ToUnixTimeSeconds();
     public DateTimeOffset LocalNow => Clock.GetLocalNow();
@@ -60,6 +61,7 @@ internal sealed class WorkspaceState : IDisposable
             Sql.Run(c, tx, "INSERT OR REPLACE INTO settings(key, value) VALUES ('seeded', $v)", ("$v", LocalNow.ToString("O")));
         });
         lock (drawLock) draw = new Random(Options.RandomSeed);
+        Tokens.Invalidate();
         Faults.Clear();
         Requests.Clear();
         RefreshGrace.Clear();

@@ -1,16 +1,4 @@
 namespace Zindle.Platform.Animation;
 
-public enum ConditionMode
-{
-    /// <summary>A trigger is set, or a boolean is true.</summary>
-    If,
-    /// <summary>A boolean is false.</summary>
-    IfNot,
-    Greater,
-    Less,
-    Equals,
-    NotEqual,
-}
-
 /// <summary>One test of a parameter that a transition needs.</summary>
 public sealed record AnimatorCondition(string Parameter, ConditionMode Mode, float Threshold = 0);

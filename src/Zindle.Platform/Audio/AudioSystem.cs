@@ -5,7 +5,7 @@ namespace Zindle.Platform.Audio;
 /// <summary>The sound service: named clips, the master volume and the backend that plays them.</summary>
 public sealed class AudioSystem : IDisposable
 {
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = [];
     private float masterVolume = 1f;
 
@@ -33,22 +33,38 @@ public sealed class AudioSystem : IDisposable
 
     public AudioClip Add(AudioClip clip)
     {
-        clips[clip.Name] = clip;
+        clips[clip.Name] = new Lazy<AudioClip>(clip);
         return clip;
     }
 
+    /// <summary>A clip made from a recipe when first asked for (or by <see cref="WarmUp"/>).</summary>
+    public void AddRecipe(string name, Func<float[]> make) =>
+        clips[name] = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Adds the stock sounds and starts making them in the background, so start-up does not wait.</summary>
     public AudioSystem AddStandardClips()
     {
-        foreach (var c in SoundRecipes.All()) Add(c);
+        foreach (var (name, make) in SoundRecipes.Recipes) AddRecipe(name, make);
+        WarmUp();
         return this;
     }
 
-    public AudioClip? TryGet(string name) => clips.GetValueOrDefault(name);
+    /// <summary>Makes every recipe's clip on a background thread; asking for one first makes it at once.</summary>
+    public Task WarmUp()
+    {
+        var pending = clips.Values.Where(l => !l.IsValueCreated).ToArray();
+        return Task.Run(() =>
+        {
+            foreach (var l in pending) _ = l.Value;
+        });
+    }
+
+    public AudioClip? TryGet(string name) => clips.TryGetValue(name, out var c) ? c.Value : null;
 
     /// <summary>The clip, or an empty one (with one log line) when no clip has that name.</summary>
     public AudioClip Get(string name)
     {
-        if (clips.TryGetValue(name, out var c)) return c;
+        if (clips.TryGetValue(name, out var c)) return c.Value;
         if (reported.Add(name)) Log.Error($"No sound is called '{name}'.");
         return new AudioClip(name, []);
     }

@@ -6,21 +6,14 @@ namespace Zindle.Platform.Audio;
 /// </summary>
 public static class SoundRecipes
 {
-    public static IEnumerable<AudioClip> All()
-    {
-        yield return new AudioClip("buzzer", Buzzer());
-        yield return new AudioClip("bell", Bell());
-        yield return new AudioClip("thud", Thud());
-        yield return new AudioClip("whoosh", Whoosh());
-        yield return new AudioClip("coin", Coin());
-        yield return new AudioClip("cheer", Cheer());
-        yield return new AudioClip("tick", Tick());
-        yield return new AudioClip("gong", Gong());
-        yield return new AudioClip("jingle", Jingle());
-        yield return new AudioClip("click", Click());
-        yield return new AudioClip("pop", Pop());
-        yield return new AudioClip("correct", Correct());
-    }
+    /// <summary>Each stock sound's name and how to make its samples.</summary>
+    public static readonly IReadOnlyList<(string Name, Func<float[]> Make)> Recipes =
+    [
+        ("buzzer", Buzzer), ("bell", Bell), ("thud", Thud), ("whoosh", Whoosh), ("coin", Coin), ("cheer", Cheer),
+        ("tick", Tick), ("gong", Gong), ("jingle", Jingle), ("click", Click), ("pop", Pop), ("correct", Correct),
+    ];
+
+    public static IEnumerable<AudioClip> All() => Recipes.Select(r => new AudioClip(r.Name, r.Make()));
 
     /// <summary>A wrong-answer buzz: two detuned low squares, driven and slightly filtered.</summary>
     public static float[] Buzzer()

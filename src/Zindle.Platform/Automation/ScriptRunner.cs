@@ -97,6 +97,24 @@ public sealed class ScriptRunner
     /// <summary>Runs one step line on the host (tests); throws <see cref="ScriptFailedException"/> if it does not hold.</summary>
     public void Step(string line) => RunSteps([ScriptParser.ParseLine(line) ?? throw new ArgumentException("The line holds no step.", nameof(line))]);
 
+    // The steps by name, for tests: each runs frames until it holds, or throws ScriptFailedException.
+    public void WaitScene(string name, float timeoutSeconds = 10) => Step($"wait-scene {Quote(name)} {Num(timeoutSeconds)}");
+    public void Tap(string node) => Step($"tap {Quote(node)}");
+    public void TapAt(float x, float y) => Step($"tap-at {Num(x)} {Num(y)}");
+    public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
+    public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
+    public void Key(string chord) => Step($"key {chord}");
+    public void Wait(float seconds) => Step($"wait {Num(seconds)}");
+    public void WaitText(string text, float timeoutSeconds = 10) => Step($"wait-text {Quote(text)} {Num(timeoutSeconds)}");
+    public void ExpectText(string text) => Step($"expect-text {Quote(text)}");
+    public void ExpectNoText(string text) => Step($"expect-no-text {Quote(text)}");
+    public void Screenshot(string file) => Step($"screenshot {Quote(file)}");
+    public void Dump(string file) => Step($"dump {Quote(file)}");
+    public void SetDate(DateOnly date) => Step($"set-date {date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}");
+
+    private static string Quote(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+    private static string Num(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+
     private void RunSteps(IEnumerable<ScriptStep> steps)
     {
         Failure = null;
@@ -182,7 +200,7 @@ public sealed class ScriptRunner
             {
                 // Focus the input, select what it holds, and type over it.
                 input.Tap(CentreOf(a[0]));
-                input.Key(Key.A, KeyModifiers.Control);
+                input.Key(Input.Key.A, KeyModifiers.Control);
                 input.Type(a[1]);
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
@@ -243,7 +261,7 @@ public sealed class ScriptRunner
                 break;
             }
             case "set-date":
-                SetDate(DateOnly.ParseExact(a[0], "yyyy-MM-dd", CultureInfo.InvariantCulture));
+                ApplyDate(DateOnly.ParseExact(a[0], "yyyy-MM-dd", CultureInfo.InvariantCulture));
                 break;
             case "quit":
                 QuitRequested = true;
@@ -283,7 +301,7 @@ public sealed class ScriptRunner
 
     private string OutputPath(string name) => Path.IsPathRooted(name) ? name : Path.Combine(OutputDir, name);
 
-    private void SetDate(DateOnly date)
+    private void ApplyDate(DateOnly date)
     {
         switch (host.Clock)
         {

@@ -21,6 +21,7 @@ public sealed class GameRunner : IDisposable
 {
     // Frames are paced to this rate; frame times are measured without the wait.
     private const double TargetFrameSeconds = 1.0 / 60.0;
+    private const double MinimisedFrameSeconds = 0.1;
 
     private readonly LaunchOptions options;
     private readonly Stopwatch loopWatch = new();
@@ -79,7 +80,7 @@ public sealed class GameRunner : IDisposable
         {
             runner = new GameRunner(options, app);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
@@ -167,7 +168,9 @@ public sealed class GameRunner : IDisposable
                 firstFrameDone = true;
                 Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
-            next = Math.Max(next + TargetFrameSeconds, end);
+            // A minimised window keeps noticing input and focus, but needs no more than a few frames a second.
+            double frame = Backend is RaylibBackend { IsMinimized: true } ? MinimisedFrameSeconds : TargetFrameSeconds;
+            next = Math.Max(next + frame, end);
             double wait = next - loopWatch.Elapsed.TotalSeconds;
             if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }

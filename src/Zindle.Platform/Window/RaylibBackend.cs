@@ -53,6 +53,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);

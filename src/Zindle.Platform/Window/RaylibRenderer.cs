@@ -13,6 +13,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     // OpenGL blend factors and equation, for render targets (see BeginRenderTarget).
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    private const int AtlasSize = 2048, AtlasMaxWidth = 1024, AtlasMaxHeight = 256, AtlasBorder = 1;
+    private readonly List<(Texture2D Texture, AtlasPage Page)> atlasPages = [];
     private Stack<RectF> clips = new();
     private Stack<RectF> screenClips = new();
     private readonly Queue<string> screenshotRequests = new();
@@ -30,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the texture size.", nameof(rgba));
+        if (width <= AtlasMaxWidth && height <= AtlasMaxHeight && width > 0 && height > 0)
+            return CreateOnAtlas(width, height, rgba);
         Texture2D tex;
         fixed (byte* p = rgba)
         {
@@ -45,7 +49,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var t = Handle(texture);
         if (t.Target != null) throw new InvalidOperationException("A render target is drawn into, not uploaded.");
-        fixed (byte* p = rgba) Raylib.UpdateTexture(t.Texture, p);
+        if (rgba.Length < texture.Width * texture.Height * 4) throw new ArgumentException("Too few pixels for the texture size.", nameof(rgba));
+        fixed (byte* p = rgba)
+        {
+            if (t.Page != null) Raylib.UpdateTextureRec(t.Texture, new Rectangle(t.OffsetX, t.OffsetY, texture.Width, texture.Height), p);
+            else Raylib.UpdateTexture(t.Texture, p);
+        }
     }
 
     public void DestroyTexture(Texture texture)
@@ -53,9 +62,41 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (texture.IsDisposed) return;
         var t = Handle(texture);
         if (t.Target is { } rt) Raylib.UnloadRenderTexture(rt);
+        else if (t.Page != null) t.Page.Free();
         else Raylib.UnloadTexture(t.Texture);
         texture.IsDisposed = true;
         LiveTextures--;
+    }
+
+    /// <summary>
+    /// Small images (texts, icons, sprites) share large atlas pages, so that a screen of them is
+    /// drawn in a few batches instead of one draw call each, which software rasterisers charge dearly for.
+    /// Each image keeps a transparent border of one pixel on the page, so filtering never picks up a neighbour.
+    /// </summary>
+    private Texture CreateOnAtlas(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        int w = width + 2 * AtlasBorder, h = height + 2 * AtlasBorder;
+        (Texture2D Texture, AtlasPage Page, int X, int Y)? place = null;
+        foreach (var (texture, page) in atlasPages)
+            if (page.Allocate(w, h) is { } at) { place = (texture, page, at.X, at.Y); break; }
+        if (place == null)
+        {
+            var page = new AtlasPage(AtlasSize);
+            var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new RlColor(0, 0, 0, 0));
+            var texture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            atlasPages.Add((texture, page));
+            var at = page.Allocate(w, h)!.Value;
+            place = (texture, page, at.X, at.Y);
+        }
+        var (tex, owner, x, y) = place.Value;
+        var padded = new byte[w * h * 4];
+        for (int row = 0; row < height; row++)
+            rgba.Slice(row * width * 4, width * 4).CopyTo(padded.AsSpan(((row + AtlasBorder) * w + AtlasBorder) * 4));
+        fixed (byte* p = padded) Raylib.UpdateTextureRec(tex, new Rectangle(x, y, w, h), p);
+        LiveTextures++;
+        return Texture.Create(width, height, new RaylibTexture(tex, owner, x + AtlasBorder, y + AtlasBorder));
     }
 
     public Texture CreateRenderTarget(int width, int height)
@@ -151,7 +192,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
         var t = Handle(texture);
-        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
+        var src = new Rectangle(source.X + t.OffsetX, source.Y + t.OffsetY, source.Width, source.Height);
         if (t.Target != null)
         {
             // Render targets are stored bottom-up and hold premultiplied colour.

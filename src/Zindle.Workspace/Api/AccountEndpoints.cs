@@ -9,6 +9,7 @@ using Zindle.Workspace.Hosting;
 using Zindle.Workspace.Json;
 using Zindle.Workspace.Media;
 using Zindle.Workspace.Seed;
+using Zindle.Workspace.Web;
 
 namespace Zindle.Workspace.Api;
 
@@ -224,13 +225,10 @@ internal static class AccountEndpoints
     private static async Task UploadAvatar(HttpContext ctx, WorkspaceState state)
     {
         var member = Access.RequireMember(ctx, state);
-        if (!ctx.Request.HasFormContentType || !ctx.Request.ContentType!.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase))
+        if (ctx.Request.ContentType?.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase) != true)
             throw ApiError.BadRequest("The avatar must be sent as multipart/form-data.");
-        var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
-        var file = form.Files.GetFile("image") ?? throw ApiError.BadRequest("The part \"image\" is missing.");
-        using var memory = new MemoryStream();
-        await file.CopyToAsync(memory, ctx.RequestAborted);
-        var png = memory.ToArray();
+        var parts = await FormBody.ReadAsync(ctx);
+        var png = parts.FirstOrDefault(p => p.Name == "image")?.Data ?? throw ApiError.BadRequest("The part \"image\" is missing.");
         if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(PngWriter.Signature))
             throw new ApiError(415, "unsupported_media_type", "The avatar must be a PNG picture.");
         var version = await state.Database.WriteAsync((c, tx) =>

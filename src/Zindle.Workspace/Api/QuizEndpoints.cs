@@ -97,35 +97,27 @@ internal static class QuizEndpoints
             // A claimed right answer must not name a wrong one; games that send no texts are taken at their word.
             if (given.All(correct.Contains)) achieved = ScoreRules.Maximum;
         }
+        // The member's own clock says when it was played, unless it claims the future.
         var date = WireDates.TryParseJson(response.Date, out var posted) && posted <= now.AddMinutes(5)
-            ? response.Date[..Math.Min(response.Date.Length, 25)]
+            ? WireDates.Json(posted)
             : WireDates.Json(now);
-        var period = day[..7];
-        var existing = Sql.Scalar(c, tx, "SELECT achieved FROM scores WHERE user_id = $u AND question_id = $q", ("$u", userId), ("$q", response.QuestionId));
-        if (existing == null)
-        {
-            Sql.Run(c, tx,
-                """
-                INSERT INTO scores(user_id, question_id, round_id, period, achieved, maximum, date, time_spent, answers, attempts)
-                VALUES ($u, $q, $r, $p, $a, $m, $d, $t, $ans, 1)
-                """,
-                ("$u", userId), ("$q", response.QuestionId), ("$r", roundId), ("$p", period), ("$a", achieved),
-                ("$m", ScoreRules.Maximum), ("$d", date), ("$t", Math.Max(0, response.TimeSpent)), ("$ans", string.Join('\n', response.Answers)));
-            return (true, achieved);
-        }
         // The best score stands: a late attempt-only post must not undo a right answer.
-        Sql.Run(c, tx,
+        var kept = Sql.Rows(c, tx,
             """
-            UPDATE scores SET attempts = attempts + 1,
-                date = CASE WHEN $a > achieved THEN $d ELSE date END,
-                time_spent = CASE WHEN $a > achieved THEN $t ELSE time_spent END,
-                answers = CASE WHEN $a > achieved THEN $ans ELSE answers END,
-                achieved = MAX(achieved, $a)
-            WHERE user_id = $u AND question_id = $q
+            INSERT INTO scores(user_id, question_id, round_id, period, achieved, maximum, date, time_spent, answers, attempts)
+            VALUES ($u, $q, $r, $p, $a, $m, $d, $t, $ans, 1)
+            ON CONFLICT(user_id, question_id) DO UPDATE SET
+                attempts = scores.attempts + 1,
+                date = CASE WHEN excluded.achieved > scores.achieved THEN excluded.date ELSE scores.date END,
+                time_spent = CASE WHEN excluded.achieved > scores.achieved THEN excluded.time_spent ELSE scores.time_spent END,
+                answers = CASE WHEN excluded.achieved > scores.achieved THEN excluded.answers ELSE scores.answers END,
+                achieved = MAX(scores.achieved, excluded.achieved)
+            RETURNING attempts, achieved
             """,
-            ("$u", userId), ("$q", response.QuestionId), ("$a", achieved), ("$d", date), ("$t", Math.Max(0, response.TimeSpent)),
-            ("$ans", string.Join('\n', response.Answers)));
-        return (false, Math.Max(Convert.ToInt32(existing), achieved));
+            r => (Attempts: r.GetInt64(0), Achieved: r.GetInt32(1)),
+            ("$u", userId), ("$q", response.QuestionId), ("$r", roundId), ("$p", day[..7]), ("$a", achieved),
+            ("$m", ScoreRules.Maximum), ("$d", date), ("$t", Math.Max(0, response.TimeSpent)), ("$ans", string.Join('\n', response.Answers)));
+        return (kept[0].Attempts == 1, kept[0].Achieved);
     }
 
     /// <summary>The seeded draw: a win takes one prize from the pot, weighted by how many of each remain.</summary>

@@ -23,12 +23,17 @@ internal static class Access
             throw Refuse(ctx, "A bearer token is required.");
         var hash = Secrets.Digest(header[scheme.Length..].Trim());
         var host = WorkspaceContext.Of(ctx).Host;
+        var now = state.NowSeconds;
+        if (state.Tokens.Find(hash, host, now) is { } known) return known;
+        var generation = state.Tokens.Generation;
         using var c = state.Database.Open();
         var rows = Sql.Rows(c, null,
-            "SELECT client_id, user_id, scope, family FROM tokens WHERE hash = $h AND kind = 'access' AND revoked = 0 AND expires_at > $now AND host = $host",
-            r => new Caller(r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.GetString(2), hash, r.GetString(3)),
-            ("$h", hash), ("$now", state.NowSeconds), ("$host", host));
-        return rows.Count == 1 ? rows[0] : throw Refuse(ctx, "The token is not valid.");
+            "SELECT client_id, user_id, scope, family, expires_at FROM tokens WHERE hash = $h AND kind = 'access' AND revoked = 0 AND expires_at > $now AND host = $host",
+            r => (Caller: new Caller(r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.GetString(2), hash, r.GetString(3)), ExpiresAt: r.GetInt64(4)),
+            ("$h", hash), ("$now", now), ("$host", host));
+        if (rows.Count != 1) throw Refuse(ctx, "The token is not valid.");
+        state.Tokens.Add(rows[0].Caller, host, rows[0].ExpiresAt, generation);
+        return rows[0].Caller;
     }
 
     /// <summary>A member's token; a client token is refused with 403.</summary>

@@ -7,9 +7,6 @@ using Zindle.Workspace.Json;
 
 namespace Zindle.Workspace.Auth;
 
-/// <summary>An OAuth client as registered in the database.</summary>
-internal sealed record Client(string Id, int AccessLifetime, int RefreshLifetime, bool LoopbackRedirects, IReadOnlyList<string> RedirectUris);
-
 /// <summary>Client authentication at the token endpoint: HTTP Basic, or the form's client_id (and secret).</summary>
 internal static class ClientAuth
 {

@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 using Zindle.Workspace.Data;
 using Zindle.Workspace.Hosting;
 using Zindle.Workspace.Json;
+using Zindle.Workspace.Web;
 
 namespace Zindle.Workspace.Auth;
 
@@ -100,7 +101,7 @@ internal static class OAuthEndpoints
             Sql.Run(c, tx, "UPDATE tokens SET revoked = 1 WHERE hash = $h", ("$h", hash));
             // The requested scope is not applied: narrowing a member's token to "openid" would lock them out of the API.
             var answer = TokenIssuer.Issue(c, tx, state, client, userId, scope, host, withRefresh: true, family);
-            state.RefreshGrace.Remember(hash, client.Id, answer, now + state.Options.RefreshReuseGraceSeconds);
+            state.RefreshGrace.Remember(hash, client.Id, answer, now, now + state.Options.RefreshReuseGraceSeconds);
             return answer;
         });
     }
@@ -119,7 +120,7 @@ internal static class OAuthEndpoints
         if (verifier.Length is < 43 or > 128)
             throw new ApiError(400, "invalid_request", "A PKCE code_verifier of 43 to 128 characters is required.");
         var hash = Secrets.Digest(code);
-        return await state.Database.WriteAsync((c, tx) =>
+        var (answer, refusal) = await state.Database.WriteAsync<(TokenAnswer?, string?)>((c, tx) =>
         {
             var now = state.NowSeconds;
             var rows = Sql.Rows(c, tx,
@@ -127,23 +128,17 @@ internal static class OAuthEndpoints
                 r => (UserId: r.GetInt64(0), Redirect: r.GetString(1), Challenge: r.GetString(2), Scope: r.GetString(3),
                     ClientId: r.GetString(4), Host: r.GetString(5), Used: r.GetInt64(6) != 0, ExpiresAt: r.GetInt64(7)),
                 ("$h", hash));
-            if (rows.Count != 1) throw new ApiError(400, "invalid_grant", "The authorization code is not valid.");
+            if (rows.Count != 1) return (null, "The authorization code is not valid.");
             var row = rows[0];
             // Used up by this attempt whatever its outcome: a code is good for one exchange only.
             Sql.Run(c, tx, "UPDATE auth_codes SET used = 1 WHERE hash = $h", ("$h", hash));
             if (row.Used || row.ExpiresAt <= now || row.ClientId != client.Id || row.Host != host || row.Redirect != redirect)
-                return Fail(c, tx, "The authorization code is not valid.");
+                return (null, "The authorization code is not valid.");
             if (!ChallengeMatches(verifier, row.Challenge))
-                return Fail(c, tx, "The code verifier does not match the challenge.");
-            return TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true);
+                return (null, "The code verifier does not match the challenge.");
+            return (TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true), null);
         });
-
-        static TokenAnswer Fail(SqliteConnection c, SqliteTransaction tx, string description)
-        {
-            // The refusal must keep the code used, so commit that before answering.
-            tx.Commit();
-            throw new ApiError(400, "invalid_grant", description);
-        }
+        return answer ?? throw new ApiError(400, "invalid_grant", refusal!);
     }
 
     public static string S256(string verifier) => Secrets.Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
@@ -164,8 +159,10 @@ internal static class OAuthEndpoints
     private static async Task Destroy(HttpContext ctx, WorkspaceState state)
     {
         var caller = Access.Authenticate(ctx, state);
-        var form = ctx.Request.HasFormContentType ? await ctx.Request.ReadFormAsync(ctx.RequestAborted) : null;
-        var named = form?["access_token"].ToString() ?? "";
+        var form = ctx.Request.ContentLength > 0 || ctx.Request.Headers.TransferEncoding.Count > 0 ? await FormBody.ReadAsync(ctx) : [];
+        var named = form.FirstOrDefault(p => p.Name == "access_token")?.Text() ?? "";
+        // The app strips only a lower-case "bearer " from its authorization value.
+        if (named.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) named = named[7..].Trim();
         await state.Database.WriteAsync((c, tx) =>
         {
             var family = caller.Family;
@@ -182,6 +179,7 @@ internal static class OAuthEndpoints
             }
             TokenIssuer.RevokeFamily(c, tx, family);
         });
+        state.Tokens.Invalidate();
         await JsonAnswer.Message(ctx, 200, "Token destroyed.");
     }
 }

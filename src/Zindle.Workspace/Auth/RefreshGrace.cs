@@ -11,12 +11,12 @@ internal sealed class RefreshGrace
 {
     private readonly ConcurrentDictionary<string, (string ClientId, TokenAnswer Answer, long Until)> successors = new();
 
-    public void Remember(string oldRefreshHash, string clientId, TokenAnswer answer, long until)
+    public void Remember(string oldRefreshHash, string clientId, TokenAnswer answer, long now, long until)
     {
-        successors[oldRefreshHash] = (clientId, answer, until);
         if (successors.Count > 1000)
             foreach (var (key, value) in successors)
-                if (value.Until < until - 3600) successors.TryRemove(key, out _);
+                if (value.Until <= now) successors.TryRemove(key, out _);
+        successors[oldRefreshHash] = (clientId, answer, until);
     }
 
     public TokenAnswer? Find(string oldRefreshHash, string clientId, long now) =>

@@ -9,7 +9,8 @@ internal sealed record TokenAnswer(string AccessToken, string? RefreshToken, int
     {
         w.WriteStartObject();
         w.WriteString("access_token", AccessToken);
-        w.WriteString("token_type", "Bearer");
+        // Lower case: the app's token destruction takes the token out of its authorization value by removing "bearer ".
+        w.WriteString("token_type", "bearer");
         w.WriteNumber("expires_in", ExpiresIn);
         if (RefreshToken != null) w.WriteString("refresh_token", RefreshToken);
         w.WriteString("scope", Scope);

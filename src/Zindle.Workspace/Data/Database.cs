@@ -1,15 +1,22 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Zindle.Workspace.Data;
 
 /// <summary>
-/// The SQLite database in the data directory. Readers use pooled connections side by side; writers
-/// take turns through one gate so that concurrent posts never meet SQLITE_BUSY.
+/// The SQLite database in the data directory. Readers use pooled connections side by side. Writes
+/// go through one queue to one long-lived connection: the writer takes every write waiting at that
+/// moment into one transaction (each in its own savepoint, so one failure leaves the others), commits
+/// once, and only then answers them. Concurrent posts never meet SQLITE_BUSY and share the commit.
 /// </summary>
 internal sealed class Database : IDisposable
 {
+    private const int LargestBatch = 256;
+
     private readonly string connectionString;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly SqliteConnection writer;
+    private readonly Channel<IWrite> queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writerLoop;
 
     public Database(string path)
     {
@@ -20,31 +27,27 @@ internal sealed class Database : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 30,
         }.ToString();
-        using var c = Open();
-        Execute(c, "PRAGMA journal_mode=WAL;");
+        writer = new SqliteConnection(connectionString);
+        writer.Open();
+        // WAL lets readers go on while the writer commits; NORMAL syncs at checkpoints, not at every commit.
+        Execute(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+        writerLoop = Task.Run(WriteLoop);
     }
 
+    /// <summary>A connection for reading.</summary>
     public SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
-        Execute(c, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
         return c;
     }
 
-    /// <summary>Runs one write transaction alone.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>Runs one write in the writer's transaction; its result (or exception) arrives after the commit.</summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
-        await writeGate.WaitAsync();
-        try
-        {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            var result = work(c, tx);
-            tx.Commit();
-            return result;
-        }
-        finally { writeGate.Release(); }
+        var write = new Write<T>(work);
+        if (!queue.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(Database));
+        return write.Done.Task;
     }
 
     public Task WriteAsync(Action<SqliteConnection, SqliteTransaction> work) =>
@@ -58,9 +61,74 @@ internal sealed class Database : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    private async Task WriteLoop()
+    {
+        var batch = new List<IWrite>(LargestBatch);
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < LargestBatch && queue.Reader.TryRead(out var next)) batch.Add(next);
+            try
+            {
+                using var tx = writer.BeginTransaction();
+                foreach (var write in batch)
+                {
+                    tx.Save("w");
+                    try
+                    {
+                        write.Run(writer, tx);
+                        tx.Release("w");
+                    }
+                    catch (Exception e)
+                    {
+                        tx.Rollback("w");
+                        tx.Release("w");
+                        write.Failed(e);
+                    }
+                }
+                tx.Commit();
+                foreach (var write in batch) write.Complete();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch) write.Abort(e);
+            }
+        }
+    }
+
     public void Dispose()
     {
+        queue.Writer.TryComplete();
+        writerLoop.Wait(TimeSpan.FromSeconds(10));
+        writer.Dispose();
         SqliteConnection.ClearAllPools();
-        writeGate.Dispose();
+    }
+
+    private interface IWrite
+    {
+        void Run(SqliteConnection c, SqliteTransaction tx);
+        void Failed(Exception e);
+        void Complete();
+        void Abort(Exception e);
+    }
+
+    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) : IWrite
+    {
+        private T? result;
+        private Exception? error;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Run(SqliteConnection c, SqliteTransaction tx) => result = work(c, tx);
+
+        public void Failed(Exception e) => error = e;
+
+        public void Complete()
+        {
+            if (error != null) Done.TrySetException(error);
+            else Done.TrySetResult(result!);
+        }
+
+        public void Abort(Exception e) => Done.TrySetException(error ?? e);
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Zindle.Workspace.Json;
+using Zindle.Workspace.Web;
 
 namespace Zindle.Workspace.Testing;
 
@@ -28,15 +29,10 @@ internal static class SecretMask
         return string.Join("&", parts);
     }
 
-    public static string Form(IFormCollection form)
-    {
-        var parts = new List<string>();
-        foreach (var (key, values) in form)
-            parts.Add(Uri.EscapeDataString(key) + "=" + (IsSecret(key) ? Masked : Uri.EscapeDataString(values.ToString())));
-        foreach (var file in form.Files)
-            parts.Add($"{file.Name}=(file {file.FileName}, {file.ContentType}, {file.Length} bytes)");
-        return string.Join("&", parts);
-    }
+    public static string Form(IEnumerable<FormPart> parts) =>
+        string.Join("&", parts.Select(p => p.FileName != null
+            ? $"{p.Name}=(file {p.FileName}, {p.ContentType}, {p.Data.Length} bytes)"
+            : Uri.EscapeDataString(p.Name) + "=" + (IsSecret(p.Name) ? Masked : Uri.EscapeDataString(p.Text()))));
 
     public static string Json(byte[] body)
     {

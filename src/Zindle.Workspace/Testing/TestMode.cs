@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Zindle.Workspace.Json;
+using Zindle.Workspace.Web;
 
 namespace Zindle.Workspace.Testing;
 
@@ -11,6 +12,8 @@ namespace Zindle.Workspace.Testing;
 /// </summary>
 internal static class TestMode
 {
+    private const int LoggedBodyChars = 64 * 1024;
+
     public static async Task Handle(HttpContext ctx, WorkspaceState state, RequestDelegate next)
     {
         var path = ctx.Request.Path.Value ?? "/";
@@ -131,20 +134,19 @@ internal static class TestMode
         var body = "";
         try
         {
-            if (request.HasFormContentType)
-            {
-                body = SecretMask.Form(await request.ReadFormAsync(ctx.RequestAborted));
-            }
-            else if (request.ContentLength > 0 || request.Headers.TransferEncoding.Count > 0)
+            if (request.ContentLength > 0 || request.Headers.TransferEncoding.Count > 0)
             {
                 request.EnableBuffering();
                 using var memory = new MemoryStream();
                 await request.Body.CopyToAsync(memory, ctx.RequestAborted);
                 request.Body.Position = 0;
                 var bytes = memory.ToArray();
-                body = request.ContentType?.Contains("json", StringComparison.OrdinalIgnoreCase) == true || LooksLikeJson(bytes)
-                    ? SecretMask.Json(bytes)
-                    : $"({bytes.Length} bytes of {request.ContentType ?? "unknown type"})";
+                var form = request.ContentType?.Contains("form", StringComparison.OrdinalIgnoreCase) == true
+                    ? FormBody.Parse(bytes, request.ContentType) : null;
+                body = form != null ? SecretMask.Form(form)
+                    : request.ContentType?.Contains("json", StringComparison.OrdinalIgnoreCase) == true || LooksLikeJson(bytes)
+                        ? SecretMask.Json(bytes)
+                        : $"({bytes.Length} bytes of {request.ContentType ?? "unknown type"})";
             }
         }
         catch (ApiError e) when (e.Status == 413)
@@ -152,10 +154,12 @@ internal static class TestMode
             state.Requests.Add(new LoggedRequest(request.Method, request.Path.Value ?? "", SecretMask.Query(request.Query), headers, "(larger than 5 MB)"));
             throw;
         }
-        catch (InvalidDataException)
+        catch (ApiError)
         {
             body = "(unreadable form)";
         }
+        // The log lives in memory: a long body is kept only in part.
+        if (body.Length > LoggedBodyChars) body = body[..LoggedBodyChars] + $"… ({body.Length} characters)";
         return new LoggedRequest(request.Method, request.Path.Value ?? "", SecretMask.Query(request.Query), headers, body);
     }
 

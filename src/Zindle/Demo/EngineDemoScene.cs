@@ -80,6 +80,7 @@ public static class EngineDemoScene
         music.Volume = 0.7f;
         music.PlayOnStart = true;
 
+        scene.CreateNode("Badge").AddComponent<DemoBadge>();
         scene.CreateNode("Spinner").AddComponent<DemoSpinner>();
     }
 

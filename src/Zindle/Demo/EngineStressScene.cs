@@ -7,12 +7,13 @@ using Zindle.Platform.Scenes;
 
 namespace Zindle.Demo;
 
-/// <summary>A load test: 1,000 animated sprites and 300 cached labels on one screen.</summary>
+/// <summary>A load test: 1,000 animated sprites (together covering about the whole screen) and 300 cached labels.</summary>
 public static class EngineStressScene
 {
     public const int SpriteCount = 1000;
     public const int LabelCount = 300;
     private const float OrthographicSize = 5f;
+    private const float MinScale = 0.25f, MaxScale = 0.32f;
 
     [SceneBuilder("EngineStress")]
     public static void Build(Scene scene)
@@ -22,7 +23,8 @@ public static class EngineStressScene
         var camera = scene.CreateNode("Main Camera").AddComponent<Camera2D>();
         camera.OrthographicSize = OrthographicSize;
         camera.Background = Color.FromHex("#101828");
-        float scale = host.Renderer.ScreenHeight / (2 * OrthographicSize) / art.UnitsPerWorldUnit;
+        // The art is rasterised at the size it is shown (its largest scale in the dance), not at full size.
+        float scale = host.Renderer.ScreenHeight / (2 * OrthographicSize) / art.UnitsPerWorldUnit * MaxScale;
         var pictures = new[] { art.Get("demo/coin", null, scale), art.Get("demo/spark", null, scale), art.GetSequence("demo/mascot", null, scale) };
         var controller = Controller();
         var rng = new Random(1234);
@@ -38,7 +40,7 @@ public static class EngineStressScene
             sprite.Picture = pictures[i % pictures.Length];
             sprite.Tint = Color.FromFloats(0.6f + 0.4f * (float)rng.NextDouble(), 0.6f + 0.4f * (float)rng.NextDouble(), 0.6f + 0.4f * (float)rng.NextDouble());
             sprite.SortingOrder = i % 3;
-            node.LocalScale = new Vector2(0.35f);
+            node.LocalScale = new Vector2(MinScale);
             var animator = node.AddComponent<Animator>();
             animator.Controller = controller;
             animator.Speed = 0.7f + 0.6f * (float)rng.NextDouble();
@@ -62,7 +64,7 @@ public static class EngineStressScene
         var clip = new AnimationClip("Dance", loop: true)
             .Move("", (0, new Vector2(0, 0)), (0.5f, new Vector2(0.2f, 0.3f)), (1f, new Vector2(0, 0.1f)), (1.5f, new Vector2(-0.2f, 0.3f)), (2f, new Vector2(0, 0)))
             .Turn("", (0, -20), (1f, 20), (2f, -20))
-            .Scale("", (0, new Vector2(0.35f)), (1f, new Vector2(0.45f)), (2f, new Vector2(0.35f)))
+            .Scale("", (0, new Vector2(MinScale)), (1f, new Vector2(MaxScale)), (2f, new Vector2(MinScale)))
             .Frames("", (0, 0), (1.8f, 1), (1.95f, 0));
         var c = new AnimatorController();
         c.AddState("Dance", clip);

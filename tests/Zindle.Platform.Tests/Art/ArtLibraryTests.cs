@@ -93,6 +93,3 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Contains(reason, line);
     }
 }
-
-[CollectionDefinition("Log", DisableParallelization = true)]
-public sealed class LogCollection;

@@ -132,6 +132,17 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_steps_by_name_quote_what_they_are_given()
+    {
+        runner.Type("#username", "say \"hi\" \\ # not a comment");
+        Assert.Equal("say \"hi\" \\ # not a comment", field.Text);
+        runner.Tap("Canvas/enterButton");
+        runner.ExpectText("Enter");
+        Assert.Equal(1, button.Clicks);
+        Assert.Throws<ScriptFailedException>(() => runner.WaitText("never", 0.5f));
+    }
+
+    [Fact]
     public void Set_date_changes_the_day_and_keeps_the_time_of_day()
     {
         runner.Step("set-date 2026-12-05");

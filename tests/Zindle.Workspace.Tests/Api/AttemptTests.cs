@@ -21,7 +21,7 @@ public sealed class AttemptTests(WorkspaceFixture fixture) : IClassFixture<Works
     {
         var (access, _) = await demo.SignIn("player");
         var before = (await demo.Get("/api/zindle/quiz/stats/user", access)).Json;
-        var board = (await demo.Get("/api/zindle/quiz/stats/leaderboardv2?locationId=@me&year=" + DateTime.Today.Year + "&month=" + DateTime.Today.Month.ToString("00"), access)).Json;
+        var board = (await demo.Get("/api/zindle/quiz/stats/leaderboardv2?locationId=@me&" + TestCalendar.ThisMonthQuery, access)).Json;
         var (round, question) = await Quiz.Unplayed(demo, access);
 
         var answer = await Quiz.Post(demo, access, Quiz.Response(round, question, 250, Quiz.CorrectAnswers(question)));
@@ -31,7 +31,7 @@ public sealed class AttemptTests(WorkspaceFixture fixture) : IClassFixture<Works
         var after = (await demo.Get("/api/zindle/quiz/stats/user", access)).Json;
         Assert.Equal(before.GetProperty("score").GetInt32() + 250, after.GetProperty("score").GetInt32());
         Assert.Equal(before.GetProperty("questionsAnswered").GetInt32() + 1, after.GetProperty("questionsAnswered").GetInt32());
-        var boardAfter = (await demo.Get("/api/zindle/quiz/stats/leaderboardv2?locationId=@me&year=" + DateTime.Today.Year + "&month=" + DateTime.Today.Month.ToString("00"), access)).Json;
+        var boardAfter = (await demo.Get("/api/zindle/quiz/stats/leaderboardv2?locationId=@me&" + TestCalendar.ThisMonthQuery, access)).Json;
         Assert.Equal(board.GetProperty("currentUser").GetProperty("score").GetInt32() + 250, boardAfter.GetProperty("currentUser").GetProperty("score").GetInt32());
         Assert.True(boardAfter.GetProperty("currentUser").GetProperty("position").GetInt32() <= board.GetProperty("currentUser").GetProperty("position").GetInt32()
             || board.GetProperty("currentUser").GetProperty("position").GetInt32() == 0);
@@ -51,6 +51,39 @@ public sealed class AttemptTests(WorkspaceFixture fixture) : IClassFixture<Works
         (await Quiz.Post(demo, access, Quiz.Response(round, question, claimed, answers))).ShouldBe(200);
 
         Assert.Equal(kept, await LastScore(access, round.GetProperty("id").GetString()!, question.GetProperty("id").GetString()!));
+    }
+
+    [Theory]
+    [InlineData("2024-03-05T14:07:09+01:00", "2024-03-05T14:07:09+01:00")]
+    [InlineData("2024-03-05T14:07:09.123+01:00", "2024-03-05T14:07:09+01:00")]
+    [InlineData("2024-03-05T14:07:09Z", "2024-03-05T14:07:09+00:00")]
+    public async Task The_kept_score_date_is_the_posted_one_in_the_wire_form(string posted, string kept)
+    {
+        var (access, _) = await demo.SignIn("player");
+        var (round, question) = await Quiz.Unplayed(demo, access);
+        var body = WorkspaceClient.Json(new[] { Quiz.Response(round, question, 100, ["x"], date: posted) });
+
+        (await demo.PostJson("/api/corvane/quiz/attempt", body, access)).ShouldBe(200);
+
+        var after = await Quiz.Round(demo, access, round.GetProperty("id").GetString()!);
+        var score = after.GetProperty("questions").EnumerateArray().Single(q => q.GetProperty("id").GetString() == question.GetProperty("id").GetString())
+            .GetProperty("lastScore");
+        Assert.Equal(kept, score.GetProperty("date").GetString());
+    }
+
+    [Fact]
+    public async Task A_score_date_in_the_future_is_replaced_by_the_servers_time()
+    {
+        var (access, _) = await demo.SignIn("player");
+        var (round, question) = await Quiz.Unplayed(demo, access);
+        var body = WorkspaceClient.Json(new[] { Quiz.Response(round, question, 100, ["x"], date: "2999-01-01T00:00:00+00:00") });
+
+        (await demo.PostJson("/api/corvane/quiz/attempt", body, access)).ShouldBe(200);
+
+        var after = await Quiz.Round(demo, access, round.GetProperty("id").GetString()!);
+        var date = after.GetProperty("questions").EnumerateArray().Single(q => q.GetProperty("id").GetString() == question.GetProperty("id").GetString())
+            .GetProperty("lastScore").GetProperty("date").GetString()!;
+        Assert.StartsWith(TestCalendar.Today.ToString("yyyy-MM-dd"), date);
     }
 
     [Fact]

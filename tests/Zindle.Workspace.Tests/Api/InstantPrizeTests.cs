@@ -2,12 +2,6 @@ using Zindle.Workspace.Tests.Support;
 
 namespace Zindle.Workspace.Tests.Api;
 
-/// <summary>A server whose every eligible attempt wins, so that the pot runs out within a test.</summary>
-public sealed class AlwaysWinFixture : WorkspaceFixture
-{
-    protected override void Configure(WorkspaceOptions options) => options.InstantPrizeChance = 1.0;
-}
-
 public sealed class InstantPrizeTests(AlwaysWinFixture fixture) : IClassFixture<AlwaysWinFixture>, IAsyncLifetime
 {
     private readonly WorkspaceClient demo = fixture.Client();

@@ -25,6 +25,24 @@ public sealed class TokenDestructionTests(WorkspaceFixture fixture) : IClassFixt
         (await Destroy(access, access)).ShouldBeJsonError(401);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Bearer ")] // an authorization value whose type was not stripped
+    public async Task The_apps_own_destruction_form_is_understood(string prefix)
+    {
+        var (access, _) = await demo.SignIn("player");
+        // A URL-encoded form labelled multipart/form-data without a boundary, as the app sends it.
+        var body = new StringContent("access_token=" + Uri.EscapeDataString(prefix + access));
+        body.Headers.Remove("Content-Type");
+        body.Headers.TryAddWithoutValidation("Content-Type", "multipart/form-data");
+
+        var answer = await demo.Send(HttpMethod.Post, "/oauth/destroy/", null, body,
+            r => r.Headers.TryAddWithoutValidation("Authorization", "bearer " + access));
+
+        answer.ShouldBe(200);
+        (await demo.Get("/api/user", access)).ShouldBeJsonError(401);
+    }
+
     [Fact]
     public async Task Another_members_token_cannot_be_destroyed()
     {

@@ -17,7 +17,7 @@ public sealed class TokenGrantTests(WorkspaceFixture fixture) : IClassFixture<Wo
         answer.ShouldBe(200);
         var keys = answer.Json.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(["access_token", "token_type", "expires_in", "refresh_token", "scope"], keys);
-        Assert.Equal("Bearer", answer.Json.GetProperty("token_type").GetString());
+        Assert.Equal("bearer", answer.Json.GetProperty("token_type").GetString());
         Assert.Equal(demo.Settings.AppClient.AccessLifetimeSeconds, answer.Json.GetProperty("expires_in").GetInt32());
         var user = await demo.Get("/api/user", answer.Json.GetProperty("access_token").GetString());
         user.ShouldBe(200);

@@ -8,7 +8,7 @@ public static class Quiz
 {
     public static (string From, string To) ThisMonth()
     {
-        var today = DateTime.Today;
+        var today = TestCalendar.Today;
         var first = new DateTime(today.Year, today.Month, 1);
         return (first.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), first.AddMonths(1).AddTicks(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
     }
@@ -27,8 +27,11 @@ public static class Quiz
         return answer.Json;
     }
 
+    /// <summary>The score date every built response carries: now, in the JSON date form.</summary>
+    public static string PostedDate { get; } = DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+
     /// <summary>A response object with all thirteen keys, as the app writes it.</summary>
-    public static object Response(JsonElement round, JsonElement question, int achieved, string?[] answers, int timeSpent = 12346) => new
+    public static object Response(JsonElement round, JsonElement question, int achieved, string?[] answers, int timeSpent = 12346, string? date = null) => new
     {
         roundId = round.GetProperty("id").GetString(),
         roundPublishedDate = round.GetProperty("publishedDate").GetString(),
@@ -40,7 +43,7 @@ public static class Quiz
         subcategoryId = "",
         subcategoryName = "",
         tagIds = round.GetProperty("tagIDs").EnumerateArray().Select(t => t.GetString()).ToArray(),
-        score = new { achieved, maximum = 250, date = DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture) },
+        score = new { achieved, maximum = 250, date = date ?? PostedDate },
         answers,
         timeSpent,
     };

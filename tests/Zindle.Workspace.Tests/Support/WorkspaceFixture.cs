@@ -6,7 +6,7 @@ namespace Zindle.Workspace.Tests.Support;
 public class WorkspaceFixture : IAsyncLifetime
 {
     public WorkspaceServer Server { get; private set; } = null!;
-    public ManualTimeProvider Clock { get; } = new();
+    public ManualTimeProvider Clock { get; } = new() { Offset = TestCalendar.Offset };
     public string DataDirectory { get; } = Path.Combine(Path.GetTempPath(), "zindle-ws-tests-" + Guid.NewGuid().ToString("N"));
     public HttpClient Http { get; private set; } = null!;
 
@@ -22,10 +22,10 @@ public class WorkspaceFixture : IAsyncLifetime
 
     public WorkspaceClient Client(string host = "demo.localhost") => new(Http, Server, host);
 
-    /// <summary>Freshly seeded data, no faults, an empty request log, the clock back at the real time.</summary>
+    /// <summary>Freshly seeded data, no faults, an empty request log, the clock back on the test day.</summary>
     public async Task ResetAsync()
     {
-        Clock.Offset = TimeSpan.Zero;
+        Clock.Offset = TestCalendar.Offset;
         await Server.ResetAsync();
     }
 

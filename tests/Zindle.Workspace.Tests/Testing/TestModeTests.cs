@@ -105,6 +105,22 @@ public sealed class TestModeTests(WorkspaceFixture fixture) : IClassFixture<Work
     }
 
     [Fact]
+    public async Task Request_log_masks_secrets_in_multipart_forms_and_lists_files_by_size()
+    {
+        var (access, _) = await demo.SignIn("player");
+        await demo.Send(HttpMethod.Post, "/oauth/destroy/", access, new MultipartFormDataContent { { new StringContent(access), "access_token" } });
+        var upload = new MultipartFormDataContent { { new ByteArrayContent(new byte[123]), "image", "me.png" } };
+        await demo.Send(HttpMethod.Put, "/api/corvane/user/avatar", access, upload);
+
+        var log = (await demo.Get("/_test/requests")).Json.EnumerateArray().ToList();
+
+        Assert.Equal("access_token=***", log[1].GetProperty("body").GetString());
+        Assert.Contains("image=(file me.png", log[2].GetProperty("body").GetString());
+        Assert.Contains("123 bytes", log[2].GetProperty("body").GetString());
+        Assert.DoesNotContain(access, string.Join("\n", log.Select(e => e.GetRawText())));
+    }
+
+    [Fact]
     public async Task Reset_brings_back_the_seed_and_forgets_tokens_faults_and_the_log()
     {
         var (access, _) = await demo.SignIn("demo");
