@@ -90,7 +90,8 @@ public abstract class ZindleGameSceneController : Component
         set => api = value;
     }
 
-    protected static QuestionManager? QuestionManager => GameManager.Instance?.questionManager;
+    /// <summary>The hand-over from the calendar, on the surviving object.</summary>
+    protected QuestionManager? QuestionManager => GameManager.Instance?.questionManager ?? Host.Persistent.FindComponent<QuestionManager>();
 
     protected override void Start() => OnSceneStart();
 

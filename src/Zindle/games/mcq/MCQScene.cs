@@ -47,7 +47,7 @@ public static class MCQScene
 
     private static void BuildQuestion(UiBuilder ui, Node canvas, MCQSceneController c)
     {
-        var (animator, content) = PanelAnimationsHolder(canvas);
+        var (animator, content) = PanelAnimations.Holder(canvas, "questionCanvas");
         c.questionCanvasAnimator = animator;
 
         var board = ui.Panel(content, "QuestionBoard", Constants.boardColour, 60);
@@ -64,9 +64,6 @@ public static class MCQScene
         for (int i = 0; i < 3; i++) handlers[i] = BuildAnswer(ui, content, c, i);
         (c.answerHandlerA, c.answerHandlerB, c.answerHandlerC) = (handlers[0], handlers[1], handlers[2]);
     }
-
-    private static (Zindle.Platform.Animation.Animator, Node) PanelAnimationsHolder(Node canvas) =>
-        Zindle.Games.PanelAnimations.Holder(canvas, "questionCanvas");
 
     private static MCQAnswerHandler BuildAnswer(UiBuilder ui, Node parent, MCQSceneController c, int index)
     {

@@ -100,6 +100,11 @@ public sealed class MCQSceneController : ZindleGameSceneController
         UpdateResultPanel(responseType, answeredInCurrentMonth);
         yield return new WaitForSeconds(delay);
         PlayResultSound(responseType);
+        // The host's face on the result panel: happy after a right answer, sad otherwise.
+        if (characterPanelAnimator != null)
+            characterPanelAnimator.Frame = responseType == ZindleResponseType.Right
+                ? ZindleGameSceneController.Constants.characterRightFrame
+                : ZindleGameSceneController.Constants.characterWrongFrame;
         questionCanvasAnimator?.SetTrigger(Constants.hideTrigger);
         resultCanvasAnimator?.SetTrigger(Constants.showTrigger);
         backgroundAudioSource?.Stop();
