@@ -173,7 +173,7 @@ public sealed class GameChrome
         heading.RectTransform.OffsetMin = new Vector2(30, -110);
         heading.RectTransform.OffsetMax = new Vector2(-30, -30);
         c.resultContentTitleText = heading;
-        var body = ui.Label(inner.Node, "resultContentText", "", 52, Constants.ink, TextAlign.Center);
+        var body = ui.Label(inner.Node, "resultContentText", "", 64, Constants.ink, TextAlign.Center);
         body.RectTransform.Stretch(40, 30, 40, 120);
         body.BestFit = true;
         body.MinFontSize = 26;
@@ -207,11 +207,12 @@ public sealed class GameChrome
     {
         var (animator, content) = PanelAnimations.Holder(canvas, "nextQuestionCanvas");
         var objRt = UiBuilder.Element(content, "nextQuestionButtonObj");
-        objRt.Place(new Vector2(0.5f, 0), new Vector2(600, 170), new Vector2(560, 170), new Vector2(0.5f, 0.5f));
+        objRt.Place(new Vector2(0.5f, 0), new Vector2(660, 170), new Vector2(600, 170), new Vector2(0.5f, 0.5f));
         objRt.Node.SetActive(false);
         var next = ui.Button(objRt.Node, "nextQuestionButton", "NEXT QUESTION", Constants.nextColour);
         next.RectTransform.Stretch();
         if (next.TargetGraphic is Image face) face.CornerRadius = 85;
+        if (next.Node.Find("Text")?.GetComponent<Label>() is { } label) label.FontSize = 62;
         next.OnClick += c.NextQuestionButtonWasPressed;
         c.nextQuestionButton = next;
         c.nextQuestionButtonObj = objRt.Node;

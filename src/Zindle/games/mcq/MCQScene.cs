@@ -69,10 +69,13 @@ public static class MCQScene
     {
         string name = "answerHandler" + Constants.letters[index];
         var rt = UiBuilder.Element(parent, name);
-        rt.Place(new Vector2(0.5f, 0), new Vector2(600, 330), new Vector2((index - 1) * 650, 380), new Vector2(0.5f, 0.5f));
+        rt.Place(new Vector2(0.5f, 0), new Vector2(600, 330), new Vector2((index - 1) * 650, 400), new Vector2(0.5f, 0.5f));
+        // The clear root catches the pointer; the drawn parts beneath it are only looks.
+        rt.Node.AddComponent(new Image { Color = Color.Transparent });
         var shadow = UiBuilder.Element(rt.Node, "Shadow").Stretch(0, -18, 0, 18);
-        shadow.Node.AddComponent(new Image { Color = new Color(0, 0, 0, 80), CornerRadius = 50 });
-        var face = rt.Node.AddComponent(new Image { Color = Constants.answerColours[index], CornerRadius = 50 });
+        shadow.Node.AddComponent(new Image { Color = new Color(0, 0, 0, 80), CornerRadius = 50, RaycastTarget = false });
+        var faceRt = UiBuilder.Element(rt.Node, "backgroundImage").Stretch();
+        var face = faceRt.Node.AddComponent(new Image { Color = Constants.answerColours[index], CornerRadius = 50, RaycastTarget = false });
         var button = rt.Node.AddComponent(new Button
         {
             TargetGraphic = face,
@@ -86,9 +89,9 @@ public static class MCQScene
         gloss.AnchorMin = new Vector2(0, 1);
         gloss.AnchorMax = new Vector2(1, 1);
         gloss.Pivot = new Vector2(0.5f, 1);
-        gloss.OffsetMin = new Vector2(20, -110);
-        gloss.OffsetMax = new Vector2(-20, -14);
-        gloss.Node.AddComponent(new Image { Color = new Color(255, 255, 255, 50), CornerRadius = 40, RaycastTarget = false });
+        gloss.OffsetMin = new Vector2(24, -64);
+        gloss.OffsetMax = new Vector2(-24, -12);
+        gloss.Node.AddComponent(new Image { Color = new Color(255, 255, 255, 45), CornerRadius = 26, RaycastTarget = false });
         var badge = UiBuilder.Element(rt.Node, "LetterBadge");
         badge.Place(new Vector2(0, 1), new Vector2(110, 110), new Vector2(20, 20), new Vector2(0.5f, 0.5f));
         badge.Node.AddComponent(new Image { Shape = ImageShape.Circle, Color = new Color(255, 215, 94), RaycastTarget = false });
