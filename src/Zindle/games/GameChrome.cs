@@ -34,6 +34,16 @@ public sealed class GameChrome
     public Animator NextQuestionAnimator { get; private init; } = null!;
     public Animator TimerAnimator { get; private init; } = null!;
 
+    /// <summary>The shared parts' pictures.</summary>
+    public static readonly string[] ArtNames =
+        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money"];
+
+    /// <summary>Draws the shared pictures ahead (a screen that leads to a game may call it), so that the game opens at once.</summary>
+    public static void PreloadArt(ArtLibrary art)
+    {
+        foreach (var name in ArtNames) art.Get(name);
+    }
+
     /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
     public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay)
     {
@@ -55,10 +65,7 @@ public sealed class GameChrome
         c.successSound = GameSounds.Get(audio, GameSounds.Success);
         c.failSound = GameSounds.Get(audio, GameSounds.Fail);
         var music = canvas.AddChild("backgroundAudioSource");
-        c.backgroundAudioSource = music.AddComponent(new AudioSource
-        {
-            Clip = GameSounds.Get(audio, GameSounds.Music), Loop = true, Volume = Constants.musicVolume,
-        });
+        c.backgroundAudioSource = BackgroundMusic.Attach(music, Constants.musicVolume);
 
         return new GameChrome
         {

@@ -17,12 +17,32 @@ public static class GameSounds
     /// <summary>Beats per minute of the music loop; 16 beats make one loop.</summary>
     private const float Tempo = 112f;
 
-    /// <summary>The named clip, made on first use (the music) or taken from the stock set.</summary>
+    private static readonly Lock gate = new();
+    private static Task<float[]>? music;
+
+    /// <summary>
+    /// Starts making the music in the background (a few hundred milliseconds of work), so that the
+    /// first game opens at once. Called at start-up; a game scene calls it too.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (gate) music ??= Task.Run(MusicLoop);
+    }
+
+    /// <summary>The music loop once it is made, else null.</summary>
+    public static AudioClip? MusicIfReady(AudioSystem? audio)
+    {
+        if (audio == null) return null;
+        if (audio.TryGet(Music) is { } clip) return clip;
+        Prepare();
+        return music!.IsCompletedSuccessfully ? audio.Add(new AudioClip(Music, music.Result)) : null;
+    }
+
+    /// <summary>A stock clip, by name.</summary>
     public static AudioClip? Get(AudioSystem? audio, string name)
     {
         if (audio == null) return null;
         if (audio.TryGet(name) is { } clip) return clip;
-        if (name == Music) return audio.Add(new AudioClip(Music, MusicLoop()));
         var stock = SoundRecipes.All().FirstOrDefault(c => c.Name == name);
         return stock == null ? null : audio.Add(stock);
     }

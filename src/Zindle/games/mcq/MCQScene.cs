@@ -24,6 +24,16 @@ public static class MCQScene
         public static readonly Color ink = new(38, 30, 84);
     }
 
+    public const string StageArt = "games/mcq-stage";
+
+    /// <summary>Draws this game's pictures ahead, so that its scene opens at once.</summary>
+    public static void PreloadArt(ArtLibrary art)
+    {
+        GameChrome.PreloadArt(art);
+        art.Get(StageArt);
+        GameSounds.Prepare();
+    }
+
     [SceneBuilder(SceneNames.MCQ)]
     public static void Build(Scene s)
     {
@@ -34,7 +44,7 @@ public static class MCQScene
         var c = controllerNode.AddComponent<MCQSceneController>();
 
         var bg = UiBuilder.Element(canvas, "Background").Stretch();
-        var stage = art?.Get("games/mcq-stage").Frame(0);
+        var stage = art?.Get(StageArt).Frame(0);
         bg.Node.AddComponent(new Image { Sprite = stage, Color = stage == null ? new Color(48, 32, 143) : Color.White });
 
         BuildQuestion(ui, canvas, c);
