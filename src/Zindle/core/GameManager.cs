@@ -7,6 +7,7 @@ using Zindle.Platform.Scenes;
 using Zindle.Records;
 using Zindle.Screens.Buzz;
 using Zindle.Screens.Questions;
+using Zindle.Screens.Shell;
 using Zindle.Server;
 
 namespace Zindle.Core;
@@ -28,8 +29,8 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance { get; private set; }
 
-    // Sibling components, taken from the same object when it is created. The scene navigator joins
-    // here as `sceneLoader` once it exists.
+    // Sibling components, taken from the same object when it is created.
+    public SceneLoader? sceneLoader;
     public QuestionManager? questionManager;
     public CustomBuzzManager? customBuzzManager;
     public FirebaseManager? firebaseManager;
@@ -90,6 +91,7 @@ public sealed class GameManager : Component
         Instance = this;
         if (Node.Parent is null) Host.KeepAcrossLoads(Node);
 
+        sceneLoader = GetComponent<SceneLoader>();
         questionManager = GetComponent<QuestionManager>();
         customBuzzManager = GetComponent<CustomBuzzManager>();
         firebaseManager = GetComponent<FirebaseManager>();

@@ -1,6 +1,7 @@
 using Zindle.Platform.Scenes;
 using Zindle.Screens.Buzz;
 using Zindle.Screens.Questions;
+using Zindle.Screens.Shell;
 
 namespace Zindle.Core;
 
@@ -15,6 +16,7 @@ public static class GameManagerObject
 
     public static void Build(Node node)
     {
+        node.AddComponent<SceneLoader>();
         node.AddComponent<QuestionManager>();
         node.AddComponent<CustomBuzzManager>();
         node.AddComponent<FirebaseManager>();

@@ -6,8 +6,8 @@ namespace Zindle.Core;
 /// </summary>
 public static class ServerConfiguration
 {
-    /// <summary>Where the chosen workspace's account URL (host, no scheme) comes from.</summary>
-    public static Func<string?> AccountUrlSource { get; set; } = () => "";
+    /// <summary>Where the chosen workspace's account URL (host, no scheme) comes from: the app state.</summary>
+    public static Func<string?> AccountUrlSource { get; set; } = () => GameManager.Instance?.currentAccountURL;
 
     private static ZindleSettings Settings => ZindleSettings.Current;
     private static string accountURL => AccountUrlSource() ?? "";

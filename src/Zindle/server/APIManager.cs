@@ -92,8 +92,16 @@ public sealed class APIManager
     public void GetSingleRound(string roundID, SuccessBlock<Round> success, ErrorBlock failure) =>
         ValidatedCall(auth => quizController.GetSingleRound(auth, roundID, success, failure), failure);
 
+    /// <summary>
+    /// Posts responses. A final post that fails is kept in the pending store, also when it fails
+    /// before sending because the member's token could not be refreshed (offline at the end of a game).
+    /// </summary>
     public void PostAttempt(UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure) =>
-        ValidatedCall(auth => quizController.PostAttempt(auth, responses, finalAttempt, success, failure), failure);
+        ValidatedCall(auth => quizController.PostAttempt(auth, responses, finalAttempt, success, failure), (error, code) =>
+        {
+            if (finalAttempt && oauthController.userToken is not null) QuizController.KeepPending(responses);
+            failure(error, code);
+        });
 
     public void PostAttemptWithInstantPrize(UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
         ValidatedCall(auth => quizController.PostAttemptWithInstantPrize(auth, responses, success, failure), failure);

@@ -134,6 +134,7 @@ public class EventSystemTests
         using var f = new UiFixture((fx, root) =>
         {
             ok = clicks.Watch(fx.Ui.Button(root, "ok", "OK"));
+            ok.RectTransform.AnchoredPosition = new Vector2(0, -500);
             first = fx.Ui.InputField(root, "first");
             second = fx.Ui.InputField(root, "second");
             second.TabIndex = 1;
@@ -144,6 +145,14 @@ public class EventSystemTests
             disabled.Interactable = false;
         });
         Assert.Equal([first!, second!, ok!], f.Events.TabOrder());
+
+        // Clicked with the mouse, the button has the focus but the game's Space and Enter are left alone.
+        f.Tap(ok!);
+        f.Key(Key.Space);
+        f.Key(Key.Enter);
+        Assert.Equal(["ok"], clicks.Log);
+        clicks.Log.Clear();
+        f.Events.SetFocus(null);
 
         var visited = new List<string>();
         for (int i = 0; i < 4; i++)
@@ -259,6 +268,26 @@ public class EventSystemTests
         f.Input.Release(c);
         f.Play();
         Assert.Empty(clicks.Log);
+    }
+
+    [Fact]
+    public void A_canvas_kept_across_loads_still_lays_out_and_takes_presses_in_the_next_scene()
+    {
+        var clicks = new Clicks();
+        Button? kept = null;
+        using var f = new UiFixture((fx, root) => { });
+        var overlay = UiBuilder.Canvas(f.Host.Active, "Overlay", sortingOrder: 10);
+        kept = clicks.Watch(f.Ui.Button(overlay.Node, "keptButton", "Kept"));
+        f.Host.KeepAcrossLoads(overlay.Node);
+        f.Host.Register("Next", s => UiBuilder.Canvas(s));
+        f.Host.LoadScene("Next");
+        f.Frame(2);
+
+        f.Backend.SetWindowSize(1024, 768);
+        f.Frame();
+        Assert.Equal(2048, overlay.RectTransform.Width, 1);
+        f.Tap(kept);
+        Assert.Equal(["keptButton"], clicks.Log);
     }
 
     private sealed class DragProbe : Component, IDragHandler

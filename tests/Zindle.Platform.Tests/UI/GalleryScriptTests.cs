@@ -7,6 +7,7 @@ using Zindle.Platform.UI;
 namespace Zindle.Platform.Tests.UI;
 
 /// <summary>The gallery played by scripts: headless in this process, and in a real window under Xvfb.</summary>
+[Collection("Window")]
 public sealed class GalleryScriptTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("zindle-gallery-").FullName;

@@ -136,6 +136,39 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Characters_the_content_type_refuses_change_nothing_not_even_the_selection()
+    {
+        var (f, field, probe, _) = NewField(x => x.ContentType = ContentType.IntegerNumber);
+        using var _f = f;
+        f.Type("1234");
+        f.Key(Key.A, KeyModifiers.Control);
+        f.Type("x");
+        Assert.Equal("1234", field.Text);
+        Assert.Equal("1234", field.SelectedText);
+        f.Type("9");
+        Assert.Equal("9", field.Text);
+        Assert.Equal(["1234", "9"], probe.Changes);
+    }
+
+    [Fact]
+    public void A_very_long_paste_is_kept_whole_but_only_the_part_in_view_is_drawn()
+    {
+        var (f, field, _, _) = NewField();
+        using var _f = f;
+        var pasted = string.Concat(Enumerable.Repeat("0123456789", 500));
+        f.Backend.Clipboard.SetText(pasted);
+        f.Key(Key.V, KeyModifiers.Control);
+        f.Frame();
+        Assert.Equal(pasted, field.Text);
+        var box = field.RectTransform.ScreenRect;
+        var texts = f.Backend.Recorder.LastFrame.Where(c => c.Kind == Zindle.Platform.Hosting.DrawKind.Texture && box.Contains(c.Bounds.Center)).ToList();
+        var drawn = Assert.Single(texts);
+        Assert.True(drawn.Bounds.Width < box.Width * 1.5f, $"drew {drawn.Bounds.Width} px for a {box.Width} px field");
+        // The end is in view, where the caret is.
+        Assert.True(drawn.Bounds.XMax > box.XMax - 60 && drawn.Bounds.XMax < box.XMax + 60);
+    }
+
+    [Fact]
     public void A_click_places_the_caret_and_a_drag_selects()
     {
         var (f, field, _, _) = NewField();

@@ -49,6 +49,35 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
+    public void A_horizontal_layout_shares_the_width_between_tabs_or_keeps_their_widths()
+    {
+        RectTransform? row = null;
+        RectTransform[] tabs = [];
+        HorizontalLayoutGroup? group = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            row = UiBuilder.Element(root, "tabs").Place(Vector2.Zero, new Vector2(1000, 100), Vector2.Zero);
+            group = row.Node.AddComponent(new HorizontalLayoutGroup { Padding = new Padding(20, 20, 10, 10), Spacing = 10, ExpandChildWidth = true });
+            tabs = [.. Enumerable.Range(0, 3).Select(i =>
+            {
+                var t = UiBuilder.Element(row.Node, "t" + i);
+                t.SizeDelta = new Vector2(100 + 50 * i, 40);
+                return t;
+            })];
+        });
+        float share = (1000 - 40 - 2 * 10) / 3f;
+        RectTransformTests.AssertRect(new RectF(20, 10, share, 80), tabs[0].CanvasRect);
+        RectTransformTests.AssertRect(new RectF(20 + 2 * (share + 10), 10, share, 80), tabs[2].CanvasRect);
+
+        group!.ExpandChildWidth = false;
+        group.FitWidthToContent = true;
+        foreach (var (t, w) in tabs.Zip(new[] { 100f, 150f, 200f })) t.SizeDelta = new Vector2(w, 0);
+        f.Frame();
+        RectTransformTests.AssertRect(new RectF(20 + 100 + 10, 10, 150, 80), tabs[1].CanvasRect);
+        Assert.Equal(20 + 100 + 10 + 150 + 10 + 200 + 20, row!.Width, 1);
+    }
+
+    [Fact]
     public void Group_alpha_fades_what_is_drawn_and_unchanging_text_is_rendered_once()
     {
         Label? label = null;

@@ -116,6 +116,19 @@ public class RectTransformTests
         AssertRect(new RectF(W1280 - 200, 1536 - 200, 200, 200), child.CanvasRect);
     }
 
+    [Fact]
+    public void Moving_the_node_directly_moves_the_anchored_position_so_a_later_layout_keeps_it()
+    {
+        RectTransform? rt = null;
+        using var f = new UiFixture((fx, root) => rt = UiBuilder.Element(root, "e").Place(new Vector2(0.5f, 0.5f), new Vector2(100, 100)));
+        rt!.Node.LocalPosition2 += new Vector2(30, -20);
+        Assert.Equal(new Vector2(30, -20), rt.AnchoredPosition);
+
+        f.Backend.SetWindowSize(1024, 768);
+        f.Frame();
+        AssertRect(new RectF(1024 - 50 + 30, 768 - 50 - 20, 100, 100), rt.CanvasRect);
+    }
+
     internal static void AssertRect(RectF expected, RectF actual, float tolerance = 0.05f)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < tolerance && MathF.Abs(expected.Y - actual.Y) < tolerance

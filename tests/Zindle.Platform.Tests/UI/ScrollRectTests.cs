@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zindle.Platform.UI;
+using Zindle.Platform.Automation;
 
 namespace Zindle.Platform.Tests.UI;
 
@@ -138,6 +139,12 @@ public class ScrollRectTests
         var drawn = f.Backend.Recorder.LastFrame.Where(c => c.Clip is { } clip && clip.Width <= viewport.Width + 1).ToList();
         Assert.NotEmpty(drawn);
         Assert.All(drawn, c => Assert.True(c.Bounds.Overlaps(viewport), $"{c.Bounds} drawn outside {viewport}"));
+
+        // Scripts see only the rows in view.
+        var texts = SceneInspector.VisibleTexts(f.Host).ToList();
+        Assert.Contains("Row 0", texts);
+        Assert.DoesNotContain("Row 10", texts);
+        Assert.Null(SceneInspector.ScreenRectOf(rows[10].Node));
 
         // Row 10 lies below the viewport: a press there reaches the page behind, not the row.
         var hidden = UiFixture.Center(rows[10]);

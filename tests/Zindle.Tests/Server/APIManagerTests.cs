@@ -19,6 +19,7 @@ public sealed class APIManagerTests : IDisposable
     private readonly RecordingHandler handler = new();
     private readonly TempStorage storage = new();
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
+    private readonly Action<Zindle.Records.UserResponse[]>? pendingBefore = QuizController.PendingStore;
     private readonly OAuthController oauth;
     private readonly APIManager api;
     private readonly List<UserResponse[]> pending = [];
@@ -35,7 +36,7 @@ public sealed class APIManagerTests : IDisposable
     public void Dispose()
     {
         ServiceCaller.Register(null);
-        QuizController.PendingStore = null;
+        QuizController.PendingStore = pendingBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();
     }
@@ -204,6 +205,19 @@ public sealed class APIManagerTests : IDisposable
         Assert.Equal(status == 0 ? "Connection refused|0" : "boom|500", error);
         Assert.Equal(stored, pending.Count);
         if (stored == 1) Assert.Same(responses, pending[0]);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AFinalPostThatCannotRefreshItsTokenIsKeptToo(bool final, int stored)
+    {
+        oauth.SetUserTokenFromWeb(new OAuthToken(T0.AddHours(-3)) { access_token = "old", token_type = "bearer", refresh_token = "r", expires_in = 3600 });
+        handler.Fail(new HttpRequestException("Network is unreachable"));
+        var (outcome, error) = Run((a, s, f) => a.PostAttempt([new UserResponse { questionId = "q1" }], final, () => s(null), f));
+        Assert.Equal(("failure", "Refresh Token is not valid.|401"), (outcome, error));
+        Assert.Equal(stored, pending.Count);
+        Assert.DoesNotContain(handler.Requests, r => r.Uri.AbsolutePath.EndsWith("/attempt"));
     }
 
     [Fact]

@@ -126,6 +126,35 @@ public sealed class OAuthControllerTests : IDisposable
     }
 
     [Fact]
+    public void LoggingInAgainRewritesBothFiles()
+    {
+        handler.Answer(HttpStatusCode.OK, TokenJson("c1", null));
+        Run(oauth.GenerateClientToken);
+        handler.Answer(HttpStatusCode.OK, TokenJson("u1"));
+        Run((s, f) => oauth.GenerateUserToken("demo", "x", s, f));
+        var user1 = storage.Directory.ReadAllBytes(OAuthController.oAuthUserTokenDataPath);
+        storage.Directory.WriteAllBytes(OAuthController.oAuthClientTokenDataPath, [9]);
+        handler.Answer(HttpStatusCode.OK, TokenJson("u2"));
+        Run((s, f) => oauth.GenerateUserToken("demo", "x", s, f));
+        Assert.NotEqual(user1, storage.Directory.ReadAllBytes(OAuthController.oAuthUserTokenDataPath));
+        var reloaded = NewController().Also(c => c.LoadPersistentData());
+        Assert.Equal(("c1", "u2"), (reloaded.clientToken!.access_token, reloaded.userToken!.access_token));
+    }
+
+    [Fact]
+    public void ForcedRefreshRefreshesAValidTokenAndNeedsOne()
+    {
+        var none = new CallbackLog();
+        oauth.ForceTokenRefresh(none.OnBody, none.OnError);
+        Assert.Equal(("No user token", 0), (none.Error, none.Code));
+
+        oauth.SetUserTokenFromOAuth2Flow(new OAuth2FlowToken("web", "openid", "Bearer", "r-web", 3600));
+        handler.Answer(HttpStatusCode.OK, TokenJson("fresh", "r2"));
+        Assert.Equal("bearer fresh", Run(oauth.ForceTokenRefresh).Body);
+        Assert.Contains("refresh_token=r-web", Form(Assert.Single(handler.Requests)));
+    }
+
+    [Fact]
     public void NoConnectionDuringAGrantGivesZero()
     {
         handler.Fail(new HttpRequestException("Connection refused"));

@@ -38,7 +38,7 @@ public sealed class WindowSmokeTests : IDisposable
             """);
         string events = Path.Combine(dir, "events.jsonl"), stats = Path.Combine(dir, "stats.json"), shots = Path.Combine(dir, "shots");
         var (exit, output) = GameProcess.Run(
-            ["--script", script, "--screenshots", shots, "--events", events, "--stats", stats, "--data-dir", Path.Combine(dir, "data")],
+            ["--scene", "EngineDemo", "--no-embedded-workspace", "--script", script, "--screenshots", shots, "--events", events, "--stats", stats, "--data-dir", Path.Combine(dir, "data")],
             underXvfb: true, TimeSpan.FromSeconds(120));
         Assert.True(exit == 0, $"exit {exit}: {output}");
 
@@ -83,7 +83,7 @@ public sealed class WindowSmokeTests : IDisposable
     public void A_step_naming_a_missing_node_fails_the_script_with_exit_1()
     {
         var script = Script("wait-scene EngineDemo\ntap #nowhere\nquit\n");
-        var (exit, output) = GameProcess.Run(["--headless", "--script", script, "--screenshots", dir, "--data-dir", Path.Combine(dir, "data")],
+        var (exit, output) = GameProcess.Run(["--headless", "--scene", "EngineDemo", "--no-embedded-workspace", "--script", script, "--screenshots", dir, "--data-dir", Path.Combine(dir, "data")],
             underXvfb: false, TimeSpan.FromSeconds(60));
         Assert.Equal(1, exit);
         Assert.Contains("line 2: tap #nowhere: no node '#nowhere' in the scene 'EngineDemo'", output);

@@ -193,8 +193,16 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
                 FocusRingColor = Color.Transparent,
             });
             items.Add(item);
+            float textLeft = 40;
+            if (Options[i].Image is { } sprite)
+            {
+                var icon = itemNode.AddChild("Item Image");
+                icon.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(ItemHeight * 0.6f, ItemHeight * 0.6f), new Vector2(30, 0), new Vector2(0, 0.5f));
+                icon.AddComponent(new Image { Sprite = sprite, PreserveAspect = true });
+                textLeft = 50 + ItemHeight * 0.6f;
+            }
             var labelNode = itemNode.AddChild("Item Label");
-            labelNode.AddComponent<RectTransform>().Stretch(40, 0, 80, 0);
+            labelNode.AddComponent<RectTransform>().Stretch(textLeft, 0, 80, 0);
             labelNode.AddComponent(new Label
             {
                 Text = Options[i].Text,

@@ -90,7 +90,8 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
     /// <summary>What the field shows: bullets for a password, else the text.</summary>
     public string DisplayText => IsPassword ? new string(Bullet, text.Length) : text;
 
-    public string? VisibleText => CanvasGroup.HidesCompletely(Node) ? null : text.Length > 0 ? DisplayText : Placeholder;
+    public string? VisibleText =>
+        CanvasGroup.HidesCompletely(Node) || RectTransform.IsClippedAway() ? null : text.Length > 0 ? DisplayText : Placeholder;
 
     public override void DescribeState(IDictionary<string, object?> state)
     {
@@ -264,7 +265,8 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
         int room = CharacterLimit > 0 ? CharacterLimit - (text.Length - (end - start)) : int.MaxValue;
         var add = Sanitize(input, start);
         if (add.Length > room) add = Truncate(add, Math.Max(0, room));
-        if (add.Length == 0 && start == end) return;
+        // Refused characters change nothing, not even the selection they would have replaced.
+        if (add.Length == 0) return;
         var candidate = text[..start] + add + text[end..];
         if (ContentType == ContentType.EmailAddress && candidate.Count(c => c == '@') > 1) return;
         if (ContentType == ContentType.DecimalNumber && candidate.Count(c => c == '.') > 1) return;
@@ -556,7 +558,11 @@ public sealed class InputField : Selectable, IDragHandler, ITextSource
                 float y = top + li * lineH;
                 if (y + lineH < clip.Y || y > clip.YMax) continue;
                 var (s, e) = lines[li];
-                if (e > s) DrawLine(ctx, display[s..e], box.X + xOf[s] - scrollX, y, px, color, italic: false);
+                // Only the part in view is rendered: a long paste must not become one enormous texture.
+                int a = s, b = e;
+                while (a < b && xOf[a + 1] < scrollX) a++;
+                while (b > a && xOf[b - 1] > scrollX + box.Width) b--;
+                if (b > a) DrawLine(ctx, display[a..b], box.X + xOf[a] - scrollX, y, px, color, italic: false);
             }
         }
         else

@@ -28,7 +28,8 @@ public sealed class Label : Graphic, ITextSource
         set => text = value ?? "";
     }
 
-    public string? VisibleText => text.Length == 0 || Color.A == 0 || CanvasGroup.HidesCompletely(Node) ? null : text;
+    public string? VisibleText =>
+        text.Length == 0 || Color.A == 0 || CanvasGroup.HidesCompletely(Node) || RectTransform.IsClippedAway() ? null : text;
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 40;

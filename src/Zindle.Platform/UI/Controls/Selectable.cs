@@ -18,6 +18,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private Color currentTint = Color.White;
     private float currentScale = 1f;
     private bool firstLook = true;
+    private Scene? registeredWith;
     private Color fadeFrom = Color.White;
     private Color fadeTarget = Color.White;
     private float fadeProgress = 1;
@@ -94,16 +95,28 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Gives this control the keyboard focus.</summary>
     public void Select() => EventSystem?.SetFocus(this);
 
-    protected internal override void OnEnable() => EventSystem?.Register(this);
+    protected internal override void OnEnable() => Register();
+
+    private void Register()
+    {
+        if (registeredWith is { IsUnloaded: false } old && old != Scene) EventSystem.For(old).Unregister(this);
+        registeredWith = Scene;
+        EventSystem?.Register(this);
+    }
 
     protected internal override void OnDisable()
     {
-        EventSystem?.Unregister(this);
+        if (registeredWith is { IsUnloaded: false } s) EventSystem.For(s).Unregister(this);
+        registeredWith = null;
         pointerDown = pointerInside = false;
         ApplyLook(instant: true);
     }
 
-    protected internal override void Update(float dt) => ApplyLook(instant: false, dt);
+    protected internal override void Update(float dt)
+    {
+        if (registeredWith != Scene) Register();
+        ApplyLook(instant: false, dt);
+    }
 
     private void ApplyLook(bool instant, float dt = 0)
     {
@@ -176,7 +189,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public virtual void DrawUi(UiDrawContext ctx)
     {
         if (!IsFocused || !ShowsFocusRing || FocusRingColor.A == 0) return;
-        var screen = ctx.Canvas.CanvasToScreen(RectTransform.CanvasRect);
+        var screen = ctx.ScreenRect(RectTransform);
         float s = ctx.Scale, w = Math.Max(2f, FocusRingWidth * s);
         float radius = (FocusRingRadius ?? (TargetGraphic as Image)?.CornerRadius ?? 0) * s;
         var ring = screen.Inflate(w);

@@ -14,6 +14,7 @@ public sealed class Canvas : Component, IDrawable
 {
     private readonly UiDrawContext drawContext = new();
     private int sortingOrder;
+    private Scene? registeredWith;
 
     /// <summary>The design size in canvas units.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(2048, 1536);
@@ -82,14 +83,29 @@ public sealed class Canvas : Component, IDrawable
 
     protected internal override void OnEnable()
     {
-        EventSystem.For(Scene).Register(this);
+        Register();
         Host.ScreenResized += OnScreenResized;
         UpdateScale();
     }
 
+    // A canvas kept across loads moves to the persistent scene and must be served by that scene's event system.
+    protected internal override void Update(float dt)
+    {
+        if (registeredWith != Scene) Register();
+    }
+
+    private void Register()
+    {
+        if (registeredWith != null && registeredWith != Scene && !registeredWith.IsUnloaded)
+            EventSystem.For(registeredWith).Unregister(this);
+        registeredWith = Scene;
+        EventSystem.For(Scene).Register(this);
+    }
+
     protected internal override void OnDisable()
     {
-        EventSystem.For(Scene).Unregister(this);
+        if (registeredWith is { IsUnloaded: false } s) EventSystem.For(s).Unregister(this);
+        registeredWith = null;
         Host.ScreenResized -= OnScreenResized;
     }
 
@@ -108,6 +124,9 @@ public sealed class Canvas : Component, IDrawable
         ScaleFactor = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
         RectTransform.SetRootRect(new RectF(0, 0, w / ScaleFactor, h / ScaleFactor));
     }
+
+    /// <summary>Brings the layout of every canvas of the scene up to date now.</summary>
+    public static void ForceUpdateCanvases(Scene scene) => EventSystem.For(scene).UpdateLayout();
 
     /// <summary>Brings every rectangle and layout of the tree up to date (before input and before drawing).</summary>
     public void UpdateLayout()
@@ -140,6 +159,8 @@ public sealed class Canvas : Component, IDrawable
         ctx.Text = Host.Services.TryGet<TextEngine>();
         ctx.Clip = new RectF(0, 0, context.Renderer.ScreenWidth, context.Renderer.ScreenHeight);
         ctx.Time = Clock.RealTime;
+        ctx.Scale = RootCanvas.ScaleFactor;
+        ctx.ScreenHeight = ScreenHeight;
         ctx.Alpha = 1f;
         for (var n = Node.Parent; n != null; n = n.Parent)
             if (n.GetComponent<CanvasGroup>() is { Enabled: true } g)
@@ -148,13 +169,14 @@ public sealed class Canvas : Component, IDrawable
                 if (g.IgnoreParentGroups) break;
             }
         if (ctx.Alpha <= 0) return;
-        DrawNode(Node, ctx);
+        DrawNode(Node, ctx, RectTransform.ToCanvasMatrix());
     }
 
-    private void DrawNode(Node node, UiDrawContext ctx)
+    private void DrawNode(Node node, UiDrawContext ctx, Matrix3x2 matrix)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         if (node != Node && node.GetComponent<Canvas>() is { Enabled: true }) return;
+        ctx.Matrix = matrix;
         float savedAlpha = ctx.Alpha;
         var savedClip = ctx.Clip;
         var group = node.GetComponent<CanvasGroup>();
@@ -170,7 +192,7 @@ public sealed class Canvas : Component, IDrawable
         bool clipped = false;
         if (node.GetComponent<RectMask2D>() is { Enabled: true } mask)
         {
-            var r = mask.RectTransform.ScreenRect.Intersect(ctx.Clip);
+            var r = ctx.ScreenRect(mask.RectTransform).Intersect(ctx.Clip);
             ctx.Clip = r;
             ctx.Renderer.PushClip(r);
             clipped = true;
@@ -178,7 +200,12 @@ public sealed class Canvas : Component, IDrawable
         if (!clipped || ctx.Clip.Width > 0 && ctx.Clip.Height > 0)
         {
             var children = node.Children;
-            for (int i = 0; i < children.Count; i++) DrawNode(children[i], ctx);
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                child.GetComponent<RectTransform>()?.EnsureLayout();
+                DrawNode(child, ctx, RectTransform.LocalMatrix(child) * matrix);
+            }
         }
         if (clipped) ctx.Renderer.PopClip();
         ctx.Alpha = savedAlpha;

@@ -24,7 +24,7 @@ public abstract class Graphic : Component, IUiDrawable
 
     public void DrawUi(UiDrawContext ctx)
     {
-        var screen = ctx.Canvas.CanvasToScreen(RectTransform.CanvasRect);
+        var screen = ctx.ScreenRect(RectTransform);
         if (screen.Width <= 0 || screen.Height <= 0 || !ctx.IsVisible(screen)) return;
         OnDraw(ctx, screen);
     }

@@ -23,6 +23,7 @@ public sealed class RectTransform : Component, IScreenBounds
     private bool applying;
     private Node? knownParent;
     private RectF? rootRect;
+    private Vector2 appliedPosition;
 
     /// <summary>Raised after the rectangle's width or height changed.</summary>
     public event Action<RectTransform>? SizeChanged;
@@ -75,17 +76,7 @@ public sealed class RectTransform : Component, IScreenBounds
     public float Height => Rect.Height;
 
     /// <summary>The rectangle in canvas units (y up), the node's and its ancestors' transforms applied.</summary>
-    public RectF CanvasRect
-    {
-        get
-        {
-            var r = Rect;
-            var m = ToCanvasMatrix();
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
-            return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
-        }
-    }
+    public RectF CanvasRect => Bounds(Rect, ToCanvasMatrix());
 
     /// <summary>The rectangle in window pixels (origin top-left, y down).</summary>
     public RectF ScreenRect
@@ -97,7 +88,19 @@ public sealed class RectTransform : Component, IScreenBounds
         }
     }
 
-    RectF? IScreenBounds.ScreenRect => Canvas == null || !Node.ActiveInHierarchy ? null : ScreenRect;
+    RectF? IScreenBounds.ScreenRect => Canvas == null || !Node.ActiveInHierarchy || IsClippedAway() ? null : ScreenRect;
+
+    /// <summary>Whether an enclosing mask (a scroll area's viewport) hides the whole rectangle, or it lies off the canvas.</summary>
+    public bool IsClippedAway()
+    {
+        var canvas = Canvas;
+        if (canvas == null) return true;
+        var r = CanvasRect;
+        if (!r.Overlaps(new RectF(0, 0, canvas.Size.X, canvas.Size.Y))) return true;
+        for (var n = Node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<RectMask2D>() is { Enabled: true } m && !r.Overlaps(m.RectTransform.CanvasRect)) return true;
+        return false;
+    }
 
     /// <summary>The root canvas this element is drawn on, or null outside one.</summary>
     public Canvas? Canvas
@@ -170,6 +173,22 @@ public sealed class RectTransform : Component, IScreenBounds
         return m * canvas.Node.WorldToLocal;
     }
 
+    /// <summary>The node's own transform (scale, then rotation, then position), as the node composes it.</summary>
+    internal static Matrix3x2 LocalMatrix(Node n) =>
+        Matrix3x2.CreateScale(n.LocalScale) * Matrix3x2.CreateRotation(n.LocalRotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(n.LocalPosition.X, n.LocalPosition.Y);
+
+    /// <summary>The rectangle's bounds through a local-to-canvas matrix.</summary>
+    internal static RectF Bounds(RectF r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        if (m.M12 == 0 && m.M21 == 0) return RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
     /// <summary>Used by a root canvas: its rectangle is the screen, in canvas units.</summary>
     internal void SetRootRect(RectF r)
     {
@@ -189,7 +208,11 @@ public sealed class RectTransform : Component, IScreenBounds
     public void EnsureLayout()
     {
         if (Node == null) return;
-        if (knownParent != Node.Parent) { knownParent = Node.Parent; dirty = true; }
+        if (knownParent != Node.Parent)
+        {
+            knownParent = Node.Parent;
+            MarkDirty();
+        }
         if (!dirty || applying) return;
         applying = true;
         try
@@ -198,7 +221,8 @@ public sealed class RectTransform : Component, IScreenBounds
             if (rootRect is { } root)
             {
                 rect = new RectF(0, 0, root.Width, root.Height);
-                Node.LocalPosition = new Vector3(root.X, root.Y, Node.LocalPosition.Z);
+                appliedPosition = new Vector2(root.X, root.Y);
+                Node.LocalPosition = new Vector3(appliedPosition, Node.LocalPosition.Z);
             }
             else
             {
@@ -208,6 +232,7 @@ public sealed class RectTransform : Component, IScreenBounds
                 var size = aMax - aMin + sizeDelta;
                 var pivotPos = aMin + (aMax - aMin) * pivot + anchoredPosition;
                 rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+                appliedPosition = pivotPos;
                 Node.LocalPosition = new Vector3(pivotPos, Node.LocalPosition.Z);
             }
             dirty = false;
@@ -235,9 +260,19 @@ public sealed class RectTransform : Component, IScreenBounds
     protected internal override void OnDestroy() => Node.TransformChanged -= OnNodeTransformChanged;
 
     // Re-parenting shows up as a transform change; the rectangle then depends on a new parent.
+    // A node moved directly (a tween, an animation) keeps its place: the anchored position follows it.
     private void OnNodeTransformChanged(Node n)
     {
-        if (n.Parent != knownParent) MarkDirty();
+        if (n.Parent != knownParent)
+        {
+            MarkDirty();
+            return;
+        }
+        if (applying || dirty || rootRect != null) return;
+        var moved = Node.LocalPosition2 - appliedPosition;
+        if (moved == Vector2.Zero) return;
+        anchoredPosition += moved;
+        appliedPosition = Node.LocalPosition2;
     }
 
     private void Set(ref Vector2 field, Vector2 value)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Text;
 
@@ -19,7 +20,19 @@ public sealed class UiDrawContext
     /// <summary>Real seconds, for caret blinking and similar looks.</summary>
     public double Time { get; internal set; }
 
-    public float Scale => Canvas.RootCanvas.ScaleFactor;
+    public float Scale { get; internal set; } = 1f;
+
+    /// <summary>The node being drawn: its local space to canvas units (kept by the canvas's walk, so no element climbs the tree).</summary>
+    internal Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+
+    internal float ScreenHeight { get; set; }
+
+    /// <summary>The rectangle of the element being drawn, in window pixels.</summary>
+    public RectF ScreenRect(RectTransform rt)
+    {
+        var c = RectTransform.Bounds(rt.Rect, Matrix);
+        return new RectF(c.X * Scale, ScreenHeight - c.YMax * Scale, c.Width * Scale, c.Height * Scale);
+    }
 
     public Color Apply(Color c) => Alpha >= 1f ? c : c.WithAlpha(Alpha);
 

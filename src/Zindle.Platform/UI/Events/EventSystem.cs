@@ -23,7 +23,9 @@ public sealed class EventSystem : ISceneSystem
     private readonly List<Component> hovered = [];
     private readonly List<Component> hoverScratch = [];
     private readonly List<Canvas> raycastOrder = [];
+    private readonly PointerEventData hoverData = new();
     private Selectable? focused;
+    private bool focusFromPointer;
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickPosition;
     private int clickCount;
@@ -76,6 +78,7 @@ public sealed class EventSystem : ISceneSystem
     {
         if (target != null && (!target.IsActiveAndEnabled || !target.IsInteractable())) target = null;
         FocusVisible = fromKeyboard && target != null;
+        focusFromPointer = false;
         if (focused == target) return;
         var old = focused;
         focused = target;
@@ -96,8 +99,8 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>Brings every canvas's layout up to date now (a controller that needs positions before the frame ends).</summary>
     public void UpdateLayout()
     {
-        foreach (var c in canvases.ToArray())
-            if (c.IsActiveAndEnabled && c.IsRoot) c.UpdateLayout();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled && canvases[i].IsRoot) canvases[i].UpdateLayout();
     }
 
     void ISceneSystem.BeforeUpdate(float dt)
@@ -139,7 +142,7 @@ public sealed class EventSystem : ISceneSystem
         foreach (var c in raycastOrder)
         {
             var point = c.ScreenToCanvas(screen);
-            if (RaycastNode(c.Node, c, point) is { } g) return g;
+            if (RaycastNode(c.Node, c, point, c.RectTransform.ToCanvasMatrix()) is { } g) return g;
         }
         return null;
     }
@@ -152,32 +155,41 @@ public sealed class EventSystem : ISceneSystem
         var system = s.GetSystem<EventSystem>();
         if (system == null) return;
         int start = raycastOrder.Count;
-        foreach (var c in system.canvases)
-            if (c.IsActiveAndEnabled) raycastOrder.Add(c);
-        // Higher sorting order first; among equals, the later canvas draws on top.
-        var slice = raycastOrder.GetRange(start, raycastOrder.Count - start);
-        var ordered = slice.Select((c, i) => (c, i)).OrderByDescending(x => x.c.SortingOrder).ThenByDescending(x => x.i).Select(x => x.c).ToList();
-        raycastOrder.RemoveRange(start, slice.Count);
-        raycastOrder.AddRange(ordered);
+        // Higher sorting order first; among equals, the later canvas draws on top (a stable insertion).
+        for (int k = system.canvases.Count - 1; k >= 0; k--)
+        {
+            var c = system.canvases[k];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = raycastOrder.Count;
+            while (at > start && raycastOrder[at - 1].SortingOrder < c.SortingOrder) at--;
+            raycastOrder.Insert(at, c);
+        }
     }
 
-    private static Graphic? RaycastNode(Node node, Canvas canvas, Vector2 canvasPoint)
+    // The local-to-canvas matrix is carried down the walk so that no element climbs the tree.
+    private static Graphic? RaycastNode(Node node, Canvas canvas, Vector2 canvasPoint, Matrix3x2 matrix)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return null;
         if (node != canvas.Node && node.GetComponent<Canvas>() is { Enabled: true }) return null;
         if (node.GetComponent<CanvasGroup>() is { Enabled: true } g && (!g.BlocksRaycasts || g.Alpha <= 0f)) return null;
-        if (node.GetComponent<RectMask2D>() is { Enabled: true } mask && !Contains(mask.RectTransform, canvasPoint)) return null;
+        var rt = node.GetComponent<RectTransform>();
+        bool? inside = null;
+        bool Inside() => inside ??= rt != null && Matrix3x2.Invert(matrix, out var inv) && rt.Rect.Contains(Vector2.Transform(canvasPoint, inv));
+        if (node.GetComponent<RectMask2D>() is { Enabled: true } && !Inside()) return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
-            if (RaycastNode(children[i], canvas, canvasPoint) is { } hit) return hit;
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            child.GetComponent<RectTransform>()?.EnsureLayout();
+            if (RaycastNode(child, canvas, canvasPoint, RectTransform.LocalMatrix(child) * matrix) is { } hit) return hit;
+        }
         var comps = node.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false } graphic && Contains(graphic.RectTransform, canvasPoint))
+            if (comps[i] is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false } graphic && Inside())
                 return graphic;
         return null;
     }
-
-    private static bool Contains(RectTransform rt, Vector2 canvasPoint) => rt.Rect.Contains(rt.CanvasToLocal(canvasPoint));
 
     private bool Owns(Graphic? g) => g != null && g.Scene == scene;
 
@@ -241,7 +253,11 @@ public sealed class EventSystem : ISceneSystem
 
         var node = hit?.Node;
         var selectable = FindHandler<Selectable>(node);
-        if (hit == null || selectable == null || selectable.IsInteractable()) SetFocus(selectable);
+        if (hit == null || selectable == null || selectable.IsInteractable())
+        {
+            SetFocus(selectable);
+            focusFromPointer = selectable != null;
+        }
         if (hit == null) return;
 
         state.Down = FindHandler<IPointerDownHandler>(node) as Component;
@@ -309,7 +325,9 @@ public sealed class EventSystem : ISceneSystem
                         if (comps[i] is IPointerEnterHandler or IPointerExitHandler && comps[i].IsActiveAndEnabled) hoverScratch.Add(comps[i]);
                 }
         }
-        var data = new PointerEventData { Position = at ?? Vector2.Zero, Canvas = canvases.FirstOrDefault() };
+        var data = hoverData;
+        data.Position = at ?? Vector2.Zero;
+        data.Canvas = canvases.Count > 0 ? canvases[0] : null;
         for (int i = hovered.Count - 1; i >= 0; i--)
         {
             var c = hovered[i];
@@ -345,12 +363,16 @@ public sealed class EventSystem : ISceneSystem
         if (input.TryConsumeKey(Key.Tab))
             MoveFocus((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
 
+        // A button clicked with the mouse keeps the focus, but only one reached by the keyboard takes
+        // Enter and Space: a game's own use of those keys must not click it again.
+        bool keyboardTarget = focused != null && (!focusFromPointer || focused is InputField);
         if (input.WasKeyPressed(Key.Enter) && !input.ConsumedKeys.Contains(Key.Enter))
         {
-            if (focused != null && focused.HandleSubmit()) input.TryConsumeKey(Key.Enter);
+            if (keyboardTarget && focused!.HandleSubmit()) input.TryConsumeKey(Key.Enter);
             else if (FormFor(focused) is { } form && input.TryConsumeKey(Key.Enter)) form.Submit();
         }
-        if (focused != null && focused.SubmitsOnSpace && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
+        // Submitting may have moved or cleared the focus.
+        if (keyboardTarget && focused is { SubmitsOnSpace: true } && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
             focused.HandleSubmit();
 
         foreach (var (key, dir) in Arrows)

@@ -8,6 +8,8 @@ public sealed class LiveTexture : Component
 {
     private const int Width = 160, Height = 90;
     private readonly byte[] pixels = new byte[Width * Height * 4];
+    private readonly float[] diagonal = new float[Width + Height];
+    private readonly float[] rows = new float[Height];
     private Texture? texture;
 
     public RawImage? Target { get; set; }
@@ -22,11 +24,12 @@ public sealed class LiveTexture : Component
     {
         if (texture == null) return;
         float t = (float)Clock.Time;
+        for (int i = 0; i < diagonal.Length; i++) diagonal[i] = MathF.Sin(i * 0.12f - t * 4f) * 0.5f + 0.5f;
+        for (int y = 0; y < Height; y++) rows[y] = MathF.Sin(y * 0.2f + t * 1.3f) * 0.5f + 0.5f;
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
-                float v = MathF.Sin((x + y) * 0.12f - t * 4f) * 0.5f + 0.5f;
-                float u = MathF.Sin(y * 0.2f + t * 1.3f) * 0.5f + 0.5f;
+                float v = diagonal[x + y], u = rows[y];
                 int i = (y * Width + x) * 4;
                 pixels[i] = (byte)(40 + 180 * v);
                 pixels[i + 1] = (byte)(60 + 120 * u);

@@ -92,14 +92,11 @@ public static class UiGallery
         var tabs = UiBuilder.Element(panel, "periodToggles");
         Top(tabs, 810, 96);
         var group = tabs.Node.AddComponent(new ToggleGroup());
+        tabs.Node.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ExpandChildWidth = true });
         string[] periods = ["Day", "Week", "Month"];
         for (int i = 0; i < periods.Length; i++)
         {
             var t = ui.TabToggle(tabs.Node, periods[i].ToLowerInvariant() + "Toggle", periods[i], group, isOn: i == 2);
-            t.RectTransform.AnchorMin = new Vector2(i / 3f, 0);
-            t.RectTransform.AnchorMax = new Vector2((i + 1) / 3f, 1);
-            t.RectTransform.OffsetMin = new Vector2(i == 0 ? 0 : 10, 0);
-            t.RectTransform.OffsetMax = new Vector2(i == 2 ? 0 : -10, 0);
             string name = periods[i];
             t.OnValueChanged += on => { if (on) say("Period: " + name); };
         }

@@ -22,8 +22,9 @@ public sealed class SceneLoader : Component
 
     public string OrientationChangeSceneName => orientationChangeSceneName;
 
-    /// <summary>The navigator on the host's surviving object, if one is there.</summary>
-    public static SceneLoader? Of(SceneHost host) => host.Persistent.FindComponent<SceneLoader>();
+    /// <summary>The app state's navigator, else the one on the host's surviving objects.</summary>
+    public static SceneLoader? Of(SceneHost host) =>
+        Zindle.Core.GameManager.Instance?.sceneLoader ?? host.Persistent.FindComponent<SceneLoader>();
 
     public void LoadScene(string sceneName)
     {

@@ -12,7 +12,11 @@ public sealed class QuizController
     public static QuizController Instance => instance ??= new QuizController();
 
     /// <summary>Keeps responses whose final post failed, to be sent again later (the pending-responses store).</summary>
-    public static Action<UserResponse[]>? PendingStore { get; set; }
+    public static Action<UserResponse[]>? PendingStore { get; set; } = responses =>
+    {
+        if (GameManager.Instance?.questionManager is { } store) store.AddToPendingUserResponses(responses);
+        else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
+    };
 
     public static class QuizConfig
     {
@@ -28,7 +32,7 @@ public sealed class QuizController
             failure, EndpointAnswer.Authorized(auth));
 
     public void GetSingleRound(string auth, string roundID, SuccessBlock<Round> success, ErrorBlock failure) =>
-        ServiceCaller.MakeCall(WebRequest.GET, QuizConfig.getQuiz + "?id=" + EndpointAnswer.QueryValue(roundID),
+        ServiceCaller.MakeCall(WebRequest.GET, QuizConfig.getQuiz + "?id=" + EndpointAnswer.QueryValue(roundID ?? ""),
             body => EndpointAnswer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
             failure, EndpointAnswer.Authorized(auth));
 
@@ -36,13 +40,14 @@ public sealed class QuizController
     public void PostAttempt(string auth, UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt, _ => success(), (error, code) =>
         {
-            if (finalAttempt)
-            {
-                if (PendingStore is { } store) store(responses);
-                else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
-            }
+            if (finalAttempt) KeepPending(responses);
             failure(error, code);
         }, EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(responses));
+
+    internal static void KeepPending(UserResponse[] responses)
+    {
+        if (PendingStore is { } store) store(responses);
+    }
 
     public void PostAttemptWithInstantPrize(string auth, UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt,

@@ -1,3 +1,4 @@
+using Zindle.Core;
 using Zindle.Platform.Diagnostics;
 using System.Net.Http;
 using System.Security.Authentication;
@@ -205,7 +206,7 @@ public sealed class ServiceCaller : Component
     }
 
     /// <summary>Where cookies go when the caller was given no sink of its own.</summary>
-    public static Action<string>? DefaultCookieSink { get; set; }
+    public static Action<string>? DefaultCookieSink { get; set; } = cookies => GameManager.Instance?.SaveCurrentUserCookies(cookies);
 
     private sealed record Outcome(string Method, string Path, int Code, string Body, string? ConnectionError, string? Cookies, string? StatusHeader)
     {

@@ -17,6 +17,9 @@ public sealed class OAuthToken
 
     public OAuthToken(DateTime createdUtc) => createdDate = createdUtc;
 
+    /// <summary>A token received now (by the app's clock).</summary>
+    public OAuthToken() : this(OAuthController.DefaultUtcNow()) { }
+
     public DateTime expiry => createdDate.AddSeconds(expires_in);
 
     /// <summary>The value of the "Authorization" header: the token type, a space and the token.</summary>
@@ -24,6 +27,9 @@ public sealed class OAuthToken
 
     /// <summary>Valid while any time is left: no margin, and not at the expiry instant itself.</summary>
     public bool IsValidAt(DateTime utcNow) => (expiry - utcNow).TotalSeconds > 0;
+
+    /// <summary>Valid now, by the app's clock.</summary>
+    public bool isValid => IsValidAt(OAuthController.DefaultUtcNow());
 
     /// <summary>Reads a token answer; null when the text is not a JSON object. Absent or mistyped keys stay empty or 0.</summary>
     public static OAuthToken? FromJson(string json, DateTime receivedUtc)

@@ -4,7 +4,7 @@ namespace Zindle.Tests.Server.Live;
 
 /// <summary>A workspace that answers 2xx with rubbish: every operation calls exactly one callback and throws nothing.</summary>
 [Collection(ServerCollection.Name)]
-public sealed class BadAnswerLiveTests(WorkspaceFixture workspace) : LiveServerTest(workspace), IClassFixture<WorkspaceFixture>
+public sealed class BadAnswerLiveTests(WorkspaceFixture workspace) : LiveServerTest(workspace, reseed: false), IClassFixture<WorkspaceFixture>
 {
     private static readonly string[] Bodies =
     [

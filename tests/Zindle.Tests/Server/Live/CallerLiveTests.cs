@@ -63,6 +63,16 @@ public sealed class CallerLiveTests(WorkspaceFixture workspace) : LiveServerTest
     }
 
     [Fact]
+    public void TheWorkspaceIsRefusedWhenItsCertificateIsNotPinned()
+    {
+        ServiceCaller.Register(new ServiceCaller(Queue, ZindleHttp.Create(new CertificatePins())));
+        var (outcome, error, code) = Run((s, f) => Api.Login("demo", DemoPassword, a => s(a), f));
+        Assert.Equal(("failure", 0), (outcome, code));
+        Assert.Contains("SSL", (string)error!);
+        Assert.Empty(Workspace.Requests());
+    }
+
+    [Fact]
     public void ASlowAnswerTimesOutAsCodeZero()
     {
         SignIn();

@@ -13,13 +13,15 @@ public abstract class LiveServerTest : IDisposable
 {
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
+    private readonly Action<Zindle.Records.UserResponse[]>? pendingBefore = QuizController.PendingStore;
     private readonly Action<string, bool> listener;
     private readonly TempStorage storage = new();
 
-    protected LiveServerTest(WorkspaceFixture workspace)
+    /// <param name="reseed">False for tests that change nothing on the server: only the faults are cleared.</param>
+    protected LiveServerTest(WorkspaceFixture workspace, bool reseed = true)
     {
         Workspace = workspace;
-        workspace.Reset();
+        if (reseed) workspace.Reset(); else workspace.ClearFaults();
         ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port);
         Account = "demo.localhost:" + workspace.Port;
         ServerConfiguration.AccountUrlSource = () => Account;
@@ -75,7 +77,7 @@ public abstract class LiveServerTest : IDisposable
     {
         Log.LineWritten -= listener;
         ServiceCaller.Register(null);
-        QuizController.PendingStore = null;
+        QuizController.PendingStore = pendingBefore;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();

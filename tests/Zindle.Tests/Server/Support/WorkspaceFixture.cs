@@ -50,6 +50,8 @@ public class WorkspaceFixture : IAsyncLifetime
         Send(HttpMethod.Post, "/_test/reset");
     }
 
+    public void ClearFaults() => Send(HttpMethod.Delete, "/_test/faults");
+
     public void Fault(string? method, string path, int status, string? body = null, bool drop = false, int times = 1, int delayMs = 0)
     {
         var rule = new Dictionary<string, object?> { ["path"] = path, ["status"] = status, ["body"] = body, ["drop"] = drop, ["times"] = times, ["delayMs"] = delayMs };

@@ -1,0 +1,142 @@
+using System.Net.Sockets;
+using System.Text;
+using Zindle.Platform.Device;
+using Zindle.Platform.Diagnostics;
+using Zindle.Platform.Hosting;
+using Zindle.Screens.Account;
+using Zindle.Screens.Shell;
+using Zindle.Server;
+using Zindle.Workspace;
+
+namespace Zindle.Core;
+
+/// <summary>
+/// Puts the game together: the build settings, the embedded workspace with its pinned certificate,
+/// the app-wide sources the core reads (clock, account URL, allowed hosts), every scene, and the
+/// first screen.
+/// </summary>
+public static class GameComposition
+{
+    public const string FirstScene = SceneNames.Login;
+
+    /// <summary>The whole run; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, AppInfo app)
+    {
+        ZindleSettings settings;
+        try
+        {
+            settings = ServerAccess.LoadSettings(options.SettingsFile);
+        }
+        catch (SettingsException e)
+        {
+            // Exit code 2 is kept for a wrong command line.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        string? webLogin = null;
+        // Tokens come on standard input, never on the command line, where other users can read them.
+        if (options.WebLogin) webLogin = Console.In.ReadToEnd().TrimEnd('\r', '\n');
+
+        WorkspaceServer? workspace = null;
+        try
+        {
+            if (settings.embeddedWorkspaceEnabled && !options.NoEmbeddedWorkspace)
+            {
+                var storage = new StorageDirectory(options.DataDir);
+                workspace = StartWorkspace(settings, Path.Combine(storage.Root, "workspace"));
+                ServerAccess.UseEmbeddedWorkspace(workspace.Port, workspace.CertificateFingerprint);
+                settings = ZindleSettings.Current;
+                Log.Info($"Embedded workspace on https://demo.localhost:{workspace.Port}/");
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The embedded workspace could not start: " + e.Message);
+            return 1;
+        }
+
+        try
+        {
+            Apply(settings);
+            WebBuildInterface.PendingLoginData = webLogin;
+            return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(GameComposition).Assembly], FirstScene, Configure);
+        }
+        finally
+        {
+            workspace?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Makes <paramref name="settings"/> the settings of this run and wires the sources the core reads.</summary>
+    public static void Apply(ZindleSettings settings)
+    {
+        ZindleSettings.Current = settings;
+        ZindleGeneral.AllowedDomainSuffixes = settings.allowedDomainSuffixes;
+        ZindleGeneral.LoginAllowedURLs = () => GameManager.Instance?.loginAllowedURLs;
+        ServerConfiguration.AccountUrlSource = () => GameManager.Instance?.currentAccountURL;
+    }
+
+    private static void Configure(GameRunner runner)
+    {
+        var host = runner.Host;
+        AppClock.Source = host.Clock;
+        ServerAccess.Attach(host);
+        host.SceneLoaded += _ => FillBuildLists(ZindleSettings.Current);
+        if (host.Services.TryGet<DeviceInfo>() is { } device)
+            DeviceScreen.OrientationChanged += o => device.Orientation =
+                o == Screens.Shell.ScreenOrientation.Portrait ? Platform.Device.ScreenOrientation.Portrait : Platform.Device.ScreenOrientation.Landscape;
+    }
+
+    /// <summary>The host lists of the build go to the app state once it exists.</summary>
+    public static void FillBuildLists(ZindleSettings settings)
+    {
+        if (GameManager.Instance is not { } game) return;
+        if (game.loginAllowedURLs.Count == 0) game.loginAllowedURLs.AddRange(settings.loginAllowedURLs);
+        if (game.signUpAllowedURLs.Count == 0) game.signUpAllowedURLs.AddRange(settings.signUpAllowedURLs);
+    }
+
+    /// <summary>
+    /// The workspace on the settings' port, or on a free one when that is taken (the settings'
+    /// addresses then follow the real port). Its app client and demo user are the game's own, so
+    /// the prefilled credentials sign in.
+    /// </summary>
+    public static WorkspaceServer StartWorkspace(ZindleSettings settings, string dataDir)
+    {
+        var options = new WorkspaceOptions { Port = settings.embeddedWorkspacePort, DataDirectory = dataDir, Settings = WorkspaceSettingsFor(settings) };
+        try
+        {
+            return WorkspaceServer.StartAsync(options).GetAwaiter().GetResult();
+        }
+        catch (IOException e) when (options.Port != 0 && IsAddressInUse(e))
+        {
+            Log.Info($"Port {options.Port} is in use; the embedded workspace takes a free port.");
+            options.Port = 0;
+            return WorkspaceServer.StartAsync(options).GetAwaiter().GetResult();
+        }
+    }
+
+    private static bool IsAddressInUse(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+            if (x is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } || x.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
+    }
+
+    public static WorkspaceSettings WorkspaceSettingsFor(ZindleSettings settings)
+    {
+        var defaults = WorkspaceSettings.Default;
+        var client = defaults.AppClient;
+        string credential = settings.authToken.Length > 0 ? Encoding.UTF8.GetString(Convert.FromBase64String(settings.authToken)) : "";
+        int colon = credential.IndexOf(':');
+        if (colon > 0)
+            client = client with { Id = credential[..colon], Secret = credential[(colon + 1)..] };
+        else if (settings.oauthClientId.Length > 0)
+            client = client with { Id = settings.oauthClientId };
+        var users = new Dictionary<string, string>(defaults.UserPasswords, StringComparer.OrdinalIgnoreCase);
+        if (settings.testUsername.Length > 0 && settings.testPassword.Length > 0) users[settings.testUsername] = settings.testPassword;
+        if (settings.testUsernamePhone.Length > 0 && settings.testPasswordPhone.Length > 0) users[settings.testUsernamePhone] = settings.testPasswordPhone;
+        return new WorkspaceSettings { AppClient = client, ShortLivedClient = defaults.ShortLivedClient, UserPasswords = users };
+    }
+}

@@ -1,0 +1,8 @@
+namespace Zindle.Screens.Account;
+
+public enum SignUpStep
+{
+    Identification = 0,
+    Email = 1,
+    Password = 2,
+}

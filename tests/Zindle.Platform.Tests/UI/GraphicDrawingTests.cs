@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zindle.Platform.Graphics;
+using Zindle.Platform.Hosting;
+using Zindle.Platform.Text;
+using Zindle.Platform.UI;
+
+namespace Zindle.Platform.Tests.UI;
+
+public class GraphicDrawingTests
+{
+    [Theory]
+    [InlineData(TextAlign.Left, VerticalAlign.Top, 0f, 0f)]
+    [InlineData(TextAlign.Center, VerticalAlign.Middle, 0.5f, 0.5f)]
+    [InlineData(TextAlign.Right, VerticalAlign.Bottom, 1f, 1f)]
+    public void Labels_sit_in_their_box_by_horizontal_and_vertical_alignment(TextAlign align, VerticalAlign vertical, float fx, float fy)
+    {
+        Label? label = null;
+        using var f = new UiFixture((fx2, root) =>
+        {
+            label = fx2.Ui.Label(root, "l", "Hi", 40);
+            label.RectTransform.SizeDelta = new Vector2(800, 400);
+            label.Alignment = align;
+            label.VerticalAlignment = vertical;
+        });
+        f.Frame();
+        var box = label!.RectTransform.ScreenRect;
+        var drawn = Assert.Single(f.Backend.Recorder.LastFrame, c => c.Kind == DrawKind.Texture).Bounds;
+        // The free space left and above the text is the alignment's share of the box's free space.
+        Assert.Equal(fx, (drawn.X - box.X) / (box.Width - drawn.Width), 1);
+        Assert.Equal(fy, (drawn.Y - box.Y) / (box.Height - drawn.Height), 1);
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_stretches_the_middle()
+    {
+        Image? image = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            var tex = fx.Host.Renderer.CreateTexture(64, 64, new byte[64 * 64 * 4]);
+            image = root.AddChild("panel").AddComponent(new Image
+            {
+                Sprite = Sprite.FromTexture(tex), Type = ImageType.Sliced, Border = new Vector4(16, 16, 16, 16),
+            });
+            image.RectTransform.SizeDelta = new Vector2(1000, 400);
+        });
+        f.Frame();
+        var parts = f.Backend.Recorder.LastFrame.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Bounds).ToList();
+        Assert.Equal(9, parts.Count);
+        float corner = 16 * f.Canvas.ScaleFactor;
+        Assert.Equal(4, parts.Count(p => MathF.Abs(p.Width - corner) < 0.01f && MathF.Abs(p.Height - corner) < 0.01f));
+        var screen = image!.RectTransform.ScreenRect;
+        Assert.Equal(screen.Width * screen.Height, parts.Sum(p => p.Width * p.Height), 0);
+    }
+}
