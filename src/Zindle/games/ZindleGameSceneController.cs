@@ -3,6 +3,7 @@ using System.Globalization;
 using Zindle.Core;
 using Zindle.Platform.Animation;
 using Zindle.Platform.Audio;
+using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
@@ -203,19 +204,19 @@ public abstract class ZindleGameSceneController : Component
             HandleAttemptOnlyFailure(failure);
             return;
         }
-        BusyIndicator.StartActivityIndicator();
+        Busy(true);
         var response = new UserResponseWithScore(question, round, ZindleScoreSystem.dayQuestionAttempted,
             ZindleScoreSystem.dayQuestionMaximum, [null!], Constants.attemptOnlyTime);
         Api.PostAttemptWithInstantPrize([response], win =>
         {
             if (IsDestroyed) return;
-            BusyIndicator.StopActivityIndicator();
+            Busy(false);
             Log.Info("Question initial attempt posted successfully");
             HandleAttemptOnlySuccess(success, win == null || win.isNoWin ? null : win);
         }, (error, code) =>
         {
             if (IsDestroyed) return;
-            BusyIndicator.StopActivityIndicator();
+            Busy(false);
             Log.Info("Failed to send initial question attempt. Error code: " + code.ToString(CultureInfo.InvariantCulture));
             if (code == 401) LoadScene(SceneNames.ReLogin);
             else HandleAttemptOnlyFailure(failure);
@@ -268,6 +269,14 @@ public abstract class ZindleGameSceneController : Component
     {
         if (QuestionManager is { } qm) qm.currentQuestion = question;
         LoadScene(SceneLoader.SceneForQuestionType(question.zindleQuestionType));
+    }
+
+    /// <summary>The device's large busy indicator.</summary>
+    private void Busy(bool on)
+    {
+        if (Host.Services.TryGet<BusyIndicator>() is not { } indicator) return;
+        if (on) indicator.Show();
+        else indicator.Hide();
     }
 
     private void LoadScene(string name)

@@ -47,6 +47,7 @@ internal sealed class GameSceneHarness : IDisposable
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new AudioSystem(Sounds).AddStandardClips());
         Host.Services.Add(storage.Directory);
+        Host.Services.Add(new BusyIndicator(Host));
         if (withArt) Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
         ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
 
@@ -184,7 +185,6 @@ internal sealed class GameSceneHarness : IDisposable
         QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
-        Zindle.Screens.Shell.BusyIndicator.StopActivityIndicator();
         storage.Dispose();
     }
 }

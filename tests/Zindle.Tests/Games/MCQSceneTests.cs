@@ -3,6 +3,7 @@ using Zindle.Core;
 using Zindle.Games;
 using Zindle.Games.Mcq;
 using Zindle.Platform.Animation;
+using Zindle.Platform.Device;
 using Zindle.Records;
 using Zindle.Screens.Shell;
 using Zindle.Tests.Server.Support;
@@ -215,10 +216,16 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
     {
         using var h = new GameSceneHarness(workspace);
         var (round, question) = h.StandardQuestion();
-        workspace.Fault("POST", AttemptPath, 500, "{\"error\":\"boom\"}");
+        workspace.Fault("POST", AttemptPath, 500, "{\"error\":\"boom\"}", delayMs: 400);
         var g = h.Open(round, question);
+        var busy = h.Host.Services.Get<BusyIndicator>();
 
-        h.Start();
+        h.Tap("okButton");
+        Assert.True(busy.IsShowing);
+        Assert.False(g.okButton!.Interactable);
+        Assert.False(g.dismissButton!.Interactable);
+        h.RunUntil(() => h.LogLines.Any(l => l.StartsWith("Failed to send initial", StringComparison.Ordinal)));
+        Assert.False(busy.IsShowing);
         Assert.False(g.gameHasStarted);
         Assert.True(g.okButton!.Interactable);
         Assert.True(g.dismissButton!.Interactable);
