@@ -82,8 +82,6 @@ public static class GameComposition
         var host = runner.Host;
         AppClock.Source = host.Clock;
         ServerAccess.Attach(host);
-        // A question's final answer that fails to post waits in the member's pending store.
-        QuizController.PendingStore = responses => GameManager.Instance?.questionManager?.AddToPendingUserResponses(responses);
         Games.GameSounds.Prepare();
         host.SceneLoaded += _ => FillBuildLists(ZindleSettings.Current);
         if (host.Services.TryGet<DeviceInfo>() is { } device)

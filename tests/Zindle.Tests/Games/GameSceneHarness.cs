@@ -29,6 +29,7 @@ internal sealed class GameSceneHarness : IDisposable
 {
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
+    private readonly Action<UserResponse[]>? pendingStoreBefore = QuizController.PendingStore;
     private readonly TempStorage storage = new();
     private readonly Action<string, bool> listener;
     private readonly List<string> lines = [];
@@ -182,7 +183,7 @@ internal sealed class GameSceneHarness : IDisposable
         Log.LineWritten -= listener;
         ServiceCaller.Register(null);
         APIManager.SetInstance(null);
-        QuizController.PendingStore = null;
+        QuizController.PendingStore = pendingStoreBefore;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();

@@ -3,6 +3,7 @@ using Zindle.Core;
 using Zindle.Games;
 using Zindle.Games.Mcq;
 using Zindle.Platform.Animation;
+using Zindle.Platform.Automation;
 using Zindle.Platform.Device;
 using Zindle.Records;
 using Zindle.Screens.Shell;
@@ -293,6 +294,21 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
         Assert.Same(second, h.Questions.currentQuestion);
         Assert.Same(round, h.Questions.currentRound);
         Assert.Equal(second.body, h.Game.questionText!.Text);
+    }
+
+    [Fact]
+    public void A_script_plays_the_game_by_the_texts_it_shows()
+    {
+        using var h = new GameSceneHarness(workspace);
+        var (round, question) = h.StandardQuestion();
+        h.Open(round, question);
+        var runner = ScriptRunner.ForHeadless(h.Host);
+        h.Start();
+        runner.Wait(1.2f);
+        runner.TapText(question.GetCorrectAnswersString());
+        runner.WaitText("CORRECT!", 5);
+
+        Assert.Throws<ScriptFailedException>(() => runner.TapText("no answer says this"));
     }
 
     [Fact]
