@@ -196,6 +196,27 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         a.RunUntil(() => RoundRequests().Count > before);
     }
 
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(0, false)]
+    [InlineData(401, true)]
+    public void Failed_day_fetch_opens_nothing_and_only_401_leads_away(int status, bool relogin)
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        var day = a.Markers.Last(m => m.round != null);
+        if (status == 0) Workspace.Fault("GET", RoundPath, 200, drop: true);
+        else Workspace.Fault("GET", RoundPath, status, "{}");
+        day.dayButton!.InvokeClick();
+        a.RunUntil(() => !a.Busy.IsShowing, 40);
+        a.Run(0.3f);
+
+        Assert.Null(a.Controller.daySideBar!.round);
+        Assert.False(a.Controller.feedbackView!.isOpen);
+        Assert.Equal(relogin, a.Requested.Contains(SceneNames.ReLogin));
+        Assert.Equal(relogin, a.Controller.isLoading); // left set on the way to the re-login screen
+    }
+
     [Fact]
     public void Unauthorised_month_leads_to_re_login()
     {
