@@ -194,6 +194,16 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         int before = RoundRequests().Count;
         a.Tap(other.plectrumBackground!.RectTransform);
         a.RunUntil(() => RoundRequests().Count > before);
+
+        // A finished day opened while the side bar is out sends the side bar away.
+        a.RunUntil(() => !a.Controller.isLoading);
+        open.dayButton!.InvokeClick();
+        a.RunUntil(() => !a.Controller.isLoading);
+        a.Run(0.5f);
+        Assert.True(a.Controller.daySideBar.GetComponent<PanelSlider>()!.isShown);
+        a.Controller.feedbackView!.LaunchFeedbackViewForRound(new Round { questions = [], score = new Score() });
+        a.Run(0.5f);
+        Assert.False(a.Controller.daySideBar.GetComponent<PanelSlider>()!.isShown);
     }
 
     [Theory]
