@@ -48,6 +48,7 @@ public sealed class CalendarLookTests : LiveServerTest, IClassFixture<WorkspaceF
         var markerSize = a.Markers[0].Node.GetComponent<Zindle.Platform.UI.RectTransform>()!.Rect.Width;
         Assert.Equal(dpi == null ? QuestionsLayout.Tablet.MarkerSize : QuestionsLayout.Phone.MarkerSize, markerSize);
 
+        a.UseMonthWhere(ms => ms.Any(m => m.round is { hasBeenCompleted: false }) && ms.Any(m => m.round is { hasBeenCompleted: true, questions.Count: > 0 }));
         var open = a.Markers.Last(m => m.round is { } r && !r.hasBeenCompleted);
         open.dayButton!.InvokeClick();
         a.RunUntil(() => a.Controller.daySideBar!.round != null);

@@ -93,6 +93,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     {
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
+        a.UseMonthWhere(ms => ms.Count(m => m.round != null) > 1 && ms.Any(m => m.round is { hasBeenCompleted: false }));
         var days = a.Markers.Where(m => m.round != null).ToList();
         var open = days.Last(m => !m.round!.hasBeenCompleted); // the seed leaves the latest day unplayed
         var other = days.First(m => m != open);
@@ -157,6 +158,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
         a.Run(1.2f);
+        a.UseMonthWhere(ms => ms.Any(m => m.round is { hasBeenCompleted: true, questions.Count: > 0 }));
         void Check()
         {
             var events = Zindle.Platform.UI.EventSystem.For(a.Host.Active);
@@ -183,6 +185,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
         a.Run(1.2f);
+        a.UseMonthWhere(ms => ms.Count(m => m.round != null) > 1 && ms.Any(m => m.round is { hasBeenCompleted: false }));
         var days = a.Markers.Where(m => m.round != null).ToList();
         var open = days.Last(m => !m.round!.hasBeenCompleted);
         a.Tap(open.plectrumBackground!.RectTransform);
@@ -214,6 +217,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     {
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
+        a.UseMonthWhere(ms => ms.Any(m => m.round != null));
         var day = a.Markers.Last(m => m.round != null);
         if (status == 0) Workspace.Fault("GET", RoundPath, 200, drop: true);
         else Workspace.Fault("GET", RoundPath, status, "{}");
