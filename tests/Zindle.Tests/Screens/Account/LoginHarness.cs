@@ -24,6 +24,11 @@ internal sealed class LoginHarness : IDisposable
     private readonly List<string> lines = [];
     private readonly Action<string, bool> listener;
     private readonly bool withProfile;
+    // What the composition wiring replaces, put back afterwards so that later tests see the defaults.
+    private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
+    private readonly IReadOnlyList<string> suffixesBefore = ZindleGeneral.AllowedDomainSuffixes;
+    private readonly Func<IEnumerable<string>?> loginUrlsBefore = ZindleGeneral.LoginAllowedURLs;
+    private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
 
     public LoginHarness(AccountWorkspace workspace, bool withProfile = true)
     {
@@ -192,6 +197,10 @@ internal sealed class LoginHarness : IDisposable
         Log.LineWritten -= listener;
         OAuthController.SetInstance(null);
         APIManager.SetInstance(null);
+        ZindleSettings.Current = settingsBefore;
+        ZindleGeneral.AllowedDomainSuffixes = suffixesBefore;
+        ZindleGeneral.LoginAllowedURLs = loginUrlsBefore;
+        ServerConfiguration.AccountUrlSource = accountBefore;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
     }
