@@ -96,7 +96,19 @@ public abstract class Component
         foreach (var c in coroutines.ToArray())
         {
             if (!IsActiveAndEnabled && !endOfFrame) break;
-            if (!c.Step(Clock, endOfFrame)) coroutines.Remove(c);
+            bool running;
+            try
+            {
+                running = c.Step(Clock, endOfFrame);
+            }
+            catch (Exception e)
+            {
+                // A failing routine ends; the component and the frame go on.
+                c.Stop();
+                running = false;
+                Host.ReportException(this, e);
+            }
+            if (!running) coroutines.Remove(c);
         }
     }
 }

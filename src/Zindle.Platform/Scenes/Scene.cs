@@ -214,13 +214,22 @@ public sealed class Scene
     internal void RunUpdate(float dt)
     {
         foreach (var s in systems.ToArray()) s.BeforeUpdate(dt);
-        var snapshot = Ordered().ToArray();
+        // A hierarchy change makes a new list, so callbacks that add or remove nodes never disturb this one.
+        var snapshot = Ordered();
         foreach (var c in snapshot)
-            if (c.IsStarted && c.IsActiveAndEnabled) SafeCall(c, () => c.Update(dt));
+        {
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            try { c.Update(dt); }
+            catch (Exception e) { Host.ReportException(c, e); }
+        }
         foreach (var c in snapshot)
             if (c.HasCoroutines && c.IsActiveAndEnabled) c.StepCoroutines(endOfFrame: false);
         foreach (var c in snapshot)
-            if (c.IsStarted && c.IsActiveAndEnabled) SafeCall(c, () => c.LateUpdate(dt));
+        {
+            if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(dt); }
+            catch (Exception e) { Host.ReportException(c, e); }
+        }
         foreach (var s in systems.ToArray()) s.AfterLateUpdate(dt);
     }
 

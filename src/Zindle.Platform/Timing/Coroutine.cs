@@ -43,12 +43,13 @@ public sealed class Coroutine
         while (stack.Count > 0)
         {
             var top = stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            if (IsFinished) return false; // stopped from inside its own step
+            if (!more)
             {
                 stack.Pop();
                 continue;
             }
-            if (IsFinished) return false; // stopped from inside its own step
             switch (top.Current)
             {
                 case null:

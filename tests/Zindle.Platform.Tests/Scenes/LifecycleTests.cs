@@ -136,4 +136,53 @@ public class LifecycleTests
         host.RunFrame();
         Assert.Equal(1, ran);
     }
+
+    private sealed class Faulty : Component
+    {
+        public int Updates;
+        protected internal override void Update(float dt) => Updates++;
+
+        public IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void A_throwing_coroutine_ends_and_is_reported_while_the_frame_goes_on()
+    {
+        var (host, _) = NewHost();
+        var failures = new List<Exception>();
+        host.ComponentFailed += (_, e) => failures.Add(e);
+        Faulty? f = null;
+        host.Register("A", s => f = s.CreateNode("f").AddComponent<Faulty>());
+        host.LoadSceneNow("A");
+        host.RunFrame();
+        var c = f!.StartCoroutine(f.Failing());
+        host.RunFrame();
+        host.RunFrame();
+        Assert.True(c.IsFinished);
+        Assert.Single(failures);
+        Assert.Equal(3, f.Updates);
+    }
+
+    [Fact]
+    public void A_coroutine_that_stops_itself_in_its_last_step_just_ends()
+    {
+        var (host, _) = NewHost();
+        Waiter? w = null;
+        host.Register("A", s => w = s.CreateNode("w").AddComponent<Waiter>());
+        host.LoadSceneNow("A");
+        host.RunFrame();
+        Coroutine? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            w!.StopCoroutine(self);
+        }
+        self = w!.StartCoroutine(StopsItself());
+        host.RunFrame();
+        Assert.True(self.IsFinished);
+    }
 }

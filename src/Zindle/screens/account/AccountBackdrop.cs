@@ -18,6 +18,8 @@ public static class AccountBackdrop
     /// <summary>The camera, the canvas and its backdrop; returns the canvas.</summary>
     public static Canvas Build(Scene scene)
     {
+        // Any account screen can be the first (--scene), so each brings the app state object if none exists.
+        scene.CreateNode("Loader").AddComponent<Zindle.Core.Loader>();
         var camera = scene.CreateNode("Main Camera").AddComponent<Camera2D>();
         camera.Background = Color.FromHex("#3B1F6E");
         var canvas = AccountUi.Canvas(scene);
@@ -68,7 +70,8 @@ public static class AccountBackdrop
     public static Node Alert(Node canvas, string name = "alertObject")
     {
         var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D").WithAlpha(240), 48);
-        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1250, 190), new Vector2(0, -36), new Vector2(0.5f, 1));
+        // Over the mascot's side, where its speech bubble is: the mascot says it, and the form stays in view.
+        panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(1040, 200), new Vector2(-40, -290), new Vector2(0.5f, 1));
         panel.OutlineColor = AccountUi.Focus;
         panel.OutlineWidth = 5;
         var text = AccountUi.Label(panel.Node, "Text", "", 52, Color.White, TextAlign.Center, FontWeight.Bold);

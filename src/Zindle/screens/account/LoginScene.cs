@@ -18,7 +18,6 @@ public static class LoginScene
     [SceneBuilder(SceneNames.Login)]
     public static void Build(Scene scene)
     {
-        scene.CreateNode("Loader").AddComponent<Loader>();
         var canvas = AccountBackdrop.Build(scene);
         var root = canvas.Node;
         var c = new LoginSceneController { workspaceDomainSuffixes = ZindleSettings.Current.workspaceDomainSuffixes };

@@ -19,7 +19,7 @@ public static class PasswordChangeScene
         var root = canvas.Node;
         var c = new PasswordChangeSceneController();
         c.zindleAnimator = AccountBackdrop.Mascot(root, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(root, "Keep it secret, keep it safe!", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
+        AccountBackdrop.Bubble(root, "Keep it secret!", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
 
         var card = AccountUi.Panel(root, "PasswordPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(1000, 1290), new Vector2(0, -30));

@@ -233,6 +233,20 @@ public sealed class CredentialSignInTests(AccountWorkspace workspace) : LoginTes
     }
 
     [Fact]
+    public void A_live_build_never_offers_another_workspace_and_still_resumes()
+    {
+        ChooseDemo();
+        SignIn();
+        ZindleSettings.Current = Workspace.Settings with { runningMode = RunningMode.Live };
+        App.Restart();
+        Assert.False(App.Shown("changeAccountButton"));
+        Assert.False(App.Shown("currentAccountObj"));
+        Assert.False(App.Shown("setAccountObj"));
+        Assert.False(App.Shown("signUpObj"));
+        App.Until(() => App.Host.Active.Name == "Profile", what: "the resumed profile");
+    }
+
+    [Fact]
     public void The_relogin_screen_leads_back_to_login()
     {
         App.Game.sceneLoader!.LoadScene("ReLogin");

@@ -24,10 +24,11 @@ internal sealed class LoginHarness : IDisposable
     private readonly List<string> lines = [];
     private readonly Action<string, bool> listener;
     private readonly bool withProfile;
-    // What the composition wiring replaces, put back afterwards so that later tests see the defaults.
-    private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
+
+    // App-wide settings and sources as they were before this game, put back afterwards for the other tests.
+    private readonly ZindleSettings? settingsBefore = CurrentSettings();
     private readonly IReadOnlyList<string> suffixesBefore = ZindleGeneral.AllowedDomainSuffixes;
-    private readonly Func<IEnumerable<string>?> loginUrlsBefore = ZindleGeneral.LoginAllowedURLs;
+    private readonly Func<IEnumerable<string>?> loginAllowedBefore = ZindleGeneral.LoginAllowedURLs;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
 
     public LoginHarness(AccountWorkspace workspace, bool withProfile = true)
@@ -46,6 +47,19 @@ internal sealed class LoginHarness : IDisposable
         GameComposition.Apply(workspace.Settings);
         DeviceScreen.Orientation = Zindle.Screens.Shell.ScreenOrientation.LandscapeLeft;
         NewRun();
+    }
+
+    // Null when none could be loaded yet; putting null back lets the next use load them as before.
+    private static ZindleSettings? CurrentSettings()
+    {
+        try
+        {
+            return ZindleSettings.Current;
+        }
+        catch (SettingsException)
+        {
+            return null;
+        }
     }
 
     public string Dir { get; }
@@ -197,10 +211,12 @@ internal sealed class LoginHarness : IDisposable
         Log.LineWritten -= listener;
         OAuthController.SetInstance(null);
         APIManager.SetInstance(null);
-        ZindleSettings.Current = settingsBefore;
+        ZindleSettings.Current = settingsBefore!;
         ZindleGeneral.AllowedDomainSuffixes = suffixesBefore;
-        ZindleGeneral.LoginAllowedURLs = loginUrlsBefore;
+        ZindleGeneral.LoginAllowedURLs = loginAllowedBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
+        WebBuildInterface.PendingLoginData = null;
+        DeviceScreen.Orientation = Zindle.Screens.Shell.ScreenOrientation.LandscapeLeft;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
     }

@@ -23,7 +23,8 @@ public sealed class AppObjectLiveTests : IClassFixture<WorkspaceFixture>, IDispo
         this.workspace = workspace;
         workspace.Reset();
         ServiceCaller.Register(null);
-        ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port);
+        // From the shipped file, not whatever an earlier test left current.
+        ZindleSettings.Current = ZindleSettings.Load(Path.Combine(AppContext.BaseDirectory, ZindleSettings.FileName)).ResolvePort(workspace.Port);
         // The app's shared client trusts what the settings pin; this test's workspace is pinned the way the embedded one is.
         ZindleHttp.Pins.Add(workspace.Server.CertificateFingerprint);
         host = new SceneHost(new ManualClock(), new HeadlessBackend());

@@ -22,7 +22,8 @@ public abstract class LiveServerTest : IDisposable
     {
         Workspace = workspace;
         if (reseed) workspace.Reset(); else workspace.ClearFaults();
-        ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port);
+        // From the shipped file, not whatever an earlier test left current.
+        ZindleSettings.Current = ZindleSettings.Load(Path.Combine(AppContext.BaseDirectory, ZindleSettings.FileName)).ResolvePort(workspace.Port);
         Account = "demo.localhost:" + workspace.Port;
         ServerConfiguration.AccountUrlSource = () => Account;
         Cookies = [];
