@@ -99,7 +99,7 @@ public static class SignUpScene
         label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(290, 80), new Vector2(100, 0), new Vector2(0, 0.5f));
         label.Wrap = false;
         var link = AccountUi.LinkButton(step, "privacyPolicyButton", "privacy policy", AccountUi.Secondary, 40);
-        link.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(-FieldWidth / 2 + 370, -658), new Vector2(0, 1));
+        link.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(-FieldWidth / 2 + 336, -658), new Vector2(0, 1));
         return (toggle, link);
     }
 
