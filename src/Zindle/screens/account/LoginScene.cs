@@ -30,8 +30,8 @@ public static class LoginScene
         var node = card.Node;
         node.AddComponent(new Form { IsDefault = true });
 
-        var title = AccountUi.Label(node, "Title", "Welcome back!", 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 100), new Vector2(0, -50), new Vector2(0.5f, 1));
+        c.titleText = AccountUi.Label(node, "Title", LoginSceneController.Constants.firstVisitTitle, 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
+        c.titleText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 100), new Vector2(0, -50), new Vector2(0.5f, 1));
         var subtitle = AccountUi.Label(node, "Subtitle", "Sign in to play today's questions", 42, AccountUi.Muted, TextAlign.Center);
         subtitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 60), new Vector2(0, -150), new Vector2(0.5f, 1));
 
