@@ -9,7 +9,8 @@ namespace Zindle.Platform.Animation;
 /// Plays a controller's states on its node: advances the current state's normalised time with the
 /// frame's time (1 = one play of the clip), applies the clip, fires its events (public operations
 /// of the node's components, called by name) and takes the first transition whose conditions hold.
-/// A trigger stays set until a transition uses it or it is reset.
+/// A trigger stays set until a transition uses it or it is reset. A transition with a duration
+/// enters its target at once but cross-fades the pose from the state it left over that time.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -20,6 +21,8 @@ public sealed class Animator : Component
     private readonly HashSet<string> reportedEvents = [];
     private readonly Dictionary<string, Node?> targets = new(StringComparer.Ordinal);
     private AnimatorState? state;
+    private CrossFade? fade;
+    private bool entered; // until the first frame in a state is checked, so an exit time equal to the entry time counts
 
     public AnimatorController? Controller { get; set; }
 
@@ -40,6 +43,9 @@ public sealed class Animator : Component
 
     public bool IsInState(string name) => state?.Name == name;
 
+    /// <summary>True while the pose is still blending from the state a timed transition left.</summary>
+    public bool IsInTransition => fade != null;
+
     public void SetTrigger(string name) => triggers.Add(name);
     public void ResetTrigger(string name) => triggers.Remove(name);
     public bool IsTriggerSet(string name) => triggers.Contains(name);
@@ -55,6 +61,7 @@ public sealed class Animator : Component
     {
         var target = Controller?.FindState(stateName)
             ?? throw new ArgumentException($"The animator on '{Node.Path}' has no state '{stateName}'.", nameof(stateName));
+        fade = null;
         Enter(target, normalizedTime);
         Apply();
     }
@@ -79,14 +86,22 @@ public sealed class Animator : Component
         var current = state!;
         float from = NormalizedTime;
         NormalizedTime += dt * Speed * current.Speed / current.Length;
+        if (fade != null)
+        {
+            fade.Elapsed += dt * Speed;
+            fade.FromTime += dt * Speed * fade.From.Speed / fade.From.Length;
+            if (fade.Elapsed >= fade.Duration) fade = null;
+        }
         FireEvents(current, from, NormalizedTime);
         if (state != current || IsDestroyed) return; // an event changed the state
 
-        var next = FindTransition(current);
+        var next = FindTransition(current, from);
         if (next != null)
         {
             foreach (var c in next.Conditions)
                 if (c.Mode == ConditionMode.If) triggers.Remove(c.Parameter);
+            if (next.Duration > 0) BeginFade(current, next.To, next.Duration);
+            else fade = null;
             Enter(next.To, next.Offset);
         }
         Apply();
@@ -96,22 +111,25 @@ public sealed class Animator : Component
     {
         state = s;
         NormalizedTime = normalizedTime;
+        entered = true;
         StateEntered?.Invoke(s);
     }
 
-    private AnimatorTransition? FindTransition(AnimatorState current)
+    private AnimatorTransition? FindTransition(AnimatorState current, float from)
     {
+        bool first = entered;
+        entered = false;
         foreach (var t in Controller!.AnyStateTransitions)
-            if ((t.To != current || t.CanTransitionToSelf) && Holds(t)) return t;
+            if ((t.To != current || t.CanTransitionToSelf) && Holds(t, current, from, first)) return t;
         foreach (var t in current.Transitions)
-            if (Holds(t)) return t;
+            if (Holds(t, current, from, first)) return t;
         return null;
     }
 
-    private bool Holds(AnimatorTransition t)
+    private bool Holds(AnimatorTransition t, AnimatorState current, float from, bool first)
     {
         float? exit = t.ExitTime ?? (t.Conditions.Count == 0 ? 1f : null);
-        if (exit is { } e && NormalizedTime < e) return false;
+        if (exit is { } e && !ExitReached(e, current, from, first)) return false;
         foreach (var c in t.Conditions)
         {
             float v = values.GetValueOrDefault(c.Parameter);
@@ -130,7 +148,22 @@ public sealed class Animator : Component
         return true;
     }
 
-    /// <summary>Events whose place in the clip lies in [from, to) of normalised time, loop by loop.</summary>
+    /// <summary>
+    /// An exit time of 1 or more is reached once and stays reached; below 1 on a looping clip it is a
+    /// point in every loop, reached only by the frame that passes it.
+    /// </summary>
+    private bool ExitReached(float exit, AnimatorState current, float from, bool first)
+    {
+        if (exit >= 1 || current.Clip is not { Loop: true }) return NormalizedTime >= exit;
+        float before = from - exit, after = NormalizedTime - exit;
+        if (first && before == MathF.Floor(before)) return true;
+        return MathF.Floor(after) > MathF.Floor(before);
+    }
+
+    /// <summary>
+    /// Events whose place in the clip lies in [from, to) of normalised time, loop by loop; an event at
+    /// the very end of the clip counts in (from, to], so a frame landing on the end fires it once.
+    /// </summary>
     private void FireEvents(AnimatorState s, float from, float to)
     {
         if (s.Clip is not { Events.Count: > 0 } clip || to <= from) return;
@@ -142,7 +175,8 @@ public sealed class Animator : Component
             foreach (var e in clip.Events)
             {
                 float at = loop + e.Time / length;
-                if (at < from || at >= to) continue;
+                bool atEnd = e.Time >= length;
+                if (atEnd ? at <= from || at > to : at < from || at >= to) continue;
                 Invoke(e);
                 if (state != s || IsDestroyed) return;
             }
@@ -187,19 +221,97 @@ public sealed class Animator : Component
         return System.Convert.ChangeType(value, type, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Puts the current state's pose on the nodes.</summary>
+    /// <summary>Puts the current state's pose on the nodes, blended with the state being left while a fade runs.</summary>
     private void Apply()
     {
+        if (fade != null)
+        {
+            float w = Math.Clamp(fade.Elapsed / fade.Duration, 0, 1);
+            float fromTime = ClipTime(fade.From, fade.FromTime), toTime = ClipTime(state!, NormalizedTime);
+            foreach (var ch in fade.Channels)
+            {
+                var target = Target(ch.Path);
+                if (target == null) continue;
+                float a = ch.From?.Evaluate(fromTime) ?? ch.Start;
+                float b = ch.To?.Evaluate(toTime) ?? ch.Start;
+                ApplyTrack(target, ch.Property, a + (b - a) * w);
+            }
+            return;
+        }
         if (state?.Clip is not { } clip || clip.Tracks.Count == 0) return;
-        float length = state.Length;
-        float n = clip.Loop ? NormalizedTime - MathF.Floor(NormalizedTime) : Math.Clamp(NormalizedTime, 0, 1);
-        float t = n * length;
+        float t = ClipTime(state, NormalizedTime);
         foreach (var track in clip.Tracks)
         {
             var target = Target(track.Path);
             if (target == null) continue;
             ApplyTrack(target, track.Property, track.Curve.Evaluate(t));
         }
+    }
+
+    /// <summary>Seconds into the state's clip at a normalised time (wrapped for loops, held at the ends otherwise).</summary>
+    private static float ClipTime(AnimatorState s, float normalizedTime)
+    {
+        bool loop = s.Clip?.Loop ?? false;
+        float n = loop ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0, 1);
+        return n * s.Length;
+    }
+
+    /// <summary>
+    /// Pairs the tracks of the state being left with the target's by node and property; a property
+    /// only one side animates blends with the value it had when the fade began.
+    /// </summary>
+    private void BeginFade(AnimatorState leaving, AnimatorState entering, float duration)
+    {
+        var next = new CrossFade(leaving, NormalizedTime, duration);
+        var index = new Dictionary<(string, AnimatedProperty), int>();
+        void Add(AnimationClip? clip, bool isTarget)
+        {
+            if (clip == null) return;
+            foreach (var track in clip.Tracks)
+            {
+                var key = (track.Path, track.Property);
+                if (!index.TryGetValue(key, out int i))
+                {
+                    var node = Target(track.Path);
+                    if (node == null) continue;
+                    i = next.Channels.Count;
+                    index[key] = i;
+                    next.Channels.Add(new FadeChannel(track.Path, track.Property, ReadTrack(node, track.Property)));
+                }
+                if (isTarget) next.Channels[i].To = track.Curve;
+                else next.Channels[i].From = track.Curve;
+            }
+        }
+        Add(leaving.Clip, false);
+        Add(entering.Clip, true);
+        fade = next;
+    }
+
+    private static float ReadTrack(Node target, AnimatedProperty property)
+    {
+        switch (property)
+        {
+            case AnimatedProperty.PositionX: return target.LocalPosition.X;
+            case AnimatedProperty.PositionY: return target.LocalPosition.Y;
+            case AnimatedProperty.Rotation: return target.LocalRotation;
+            case AnimatedProperty.ScaleX: return target.LocalScale.X;
+            case AnimatedProperty.ScaleY: return target.LocalScale.Y;
+            case AnimatedProperty.Active: return target.ActiveSelf ? 1 : 0;
+        }
+        foreach (var c in target.Components)
+        {
+            if (property == AnimatedProperty.Frame && c is IFramed f) return f.Frame;
+            if (c is ITintable t)
+                return property switch
+                {
+                    AnimatedProperty.Alpha => t.Tint.A / 255f,
+                    AnimatedProperty.TintR => t.Tint.R / 255f,
+                    AnimatedProperty.TintG => t.Tint.G / 255f,
+                    AnimatedProperty.TintB => t.Tint.B / 255f,
+                    _ => 0,
+                };
+        }
+        return 0;
     }
 
     private static void ApplyTrack(Node target, AnimatedProperty property, float v)

@@ -17,6 +17,9 @@ public sealed class AnimatorTransition(AnimatorState? from, AnimatorState to)
     /// <summary>Normalised time the state must reach first; null for none.</summary>
     public float? ExitTime { get; set; }
 
+    /// <summary>Seconds over which the pose cross-fades from the state left to the target; 0 switches at once.</summary>
+    public float Duration { get; set; }
+
     /// <summary>Normalised time the target state starts at.</summary>
     public float Offset { get; set; }
 
@@ -33,6 +36,12 @@ public sealed class AnimatorTransition(AnimatorState? from, AnimatorState to)
     public AnimatorTransition AfterExitTime(float normalizedTime)
     {
         ExitTime = normalizedTime;
+        return this;
+    }
+
+    public AnimatorTransition Over(float seconds)
+    {
+        Duration = seconds;
         return this;
     }
 

@@ -26,6 +26,37 @@ public static class FrameRasterizer
         return data.ToArray();
     }
 
+    /// <summary>Paints commands over straight-alpha RGBA pixels (a render target's), in place.</summary>
+    internal static void PaintInto(byte[] rgba, int width, int height, IReadOnlyList<DrawCommand> commands)
+    {
+        if (width <= 0 || height <= 0) return;
+        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var surface = SKSurface.Create(straight.WithAlphaType(SKAlphaType.Premul));
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        using (var before = SKImage.FromPixelCopy(straight, rgba, width * 4))
+            canvas.DrawImage(before, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest));
+        var images = new Dictionary<Texture, SKImage>();
+        try
+        {
+            foreach (var c in commands) Paint(canvas, c, images);
+        }
+        finally
+        {
+            foreach (var i in images.Values) i.Dispose();
+        }
+        canvas.Flush();
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            surface.ReadPixels(straight, handle.AddrOfPinnedObject(), width * 4, 0, 0);
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
     private static void Paint(SKCanvas canvas, DrawCommand c, Dictionary<Texture, SKImage> images)
     {
         canvas.Save();

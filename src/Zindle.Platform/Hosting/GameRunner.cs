@@ -6,6 +6,7 @@ using Zindle.Platform.Automation;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Device;
 using Zindle.Platform.Input;
+using Zindle.Platform.Physics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.Timing;
@@ -42,6 +43,7 @@ public sealed class GameRunner : IDisposable
         Host.SceneLoaded += s => Events.Write("scene", ("name", s.Name));
         Host.ComponentFailed += (c, e) => Log.Error($"{c.GetType().Name} on '{c.Node.Path}' failed: {e.Message}\n{e.StackTrace}");
         Host.ApplicationPaused += paused => Events.Write(paused ? "pause" : "resume");
+        PhysicsDebugOverlay.Install(Host);
         Log.LineWritten += OnLogLine;
     }
 

@@ -3,11 +3,17 @@ using Zindle.Platform.Graphics;
 
 namespace Zindle.Platform.Hosting;
 
-/// <summary>A renderer without a window: it records what each frame would draw.</summary>
+/// <summary>
+/// A renderer without a window: it records what each frame would draw. Drawing into a render target
+/// is not part of the frame; it is painted into the target's pixels when the target ends, so a
+/// rasterised frame shows it where the target is drawn.
+/// </summary>
 public sealed class HeadlessRenderer(int width, int height) : IRenderer
 {
-    private readonly Stack<RectF> clips = new();
+    private Stack<RectF> clips = new();
+    private Stack<RectF> screenClips = new();
     private readonly List<DrawCommand> commands = [];
+    private readonly List<DrawCommand> targetCommands = [];
     private Texture? target;
 
     public int ScreenWidth { get; internal set; } = width;
@@ -39,8 +45,24 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
         return Texture.Create(w, h, new byte[w * h * 4]);
     }
 
-    public void BeginRenderTarget(Texture t) => target = t;
-    public void EndRenderTarget() => target = null;
+    public void BeginRenderTarget(Texture t)
+    {
+        if (target != null) throw new InvalidOperationException("Render targets do not nest.");
+        if (t.Handle is not byte[]) throw new ArgumentException("Not a texture of this renderer.", nameof(t));
+        target = t;
+        screenClips = clips;
+        clips = new Stack<RectF>();
+    }
+
+    public void EndRenderTarget()
+    {
+        if (target == null) return;
+        if (targetCommands.Count > 0 && !target.IsDisposed)
+            FrameRasterizer.PaintInto((byte[])target.Handle, target.Width, target.Height, targetCommands);
+        targetCommands.Clear();
+        clips = screenClips;
+        target = null;
+    }
 
     public void BeginFrame(Color clear)
     {
@@ -76,8 +98,7 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
 
     private void Record(DrawCommand c)
     {
-        if (target != null) return; // drawing into a texture is not part of the frame
-        commands.Add(c with { Clip = clips.Count > 0 ? clips.Peek() : null });
+        (target != null ? targetCommands : commands).Add(c with { Clip = clips.Count > 0 ? clips.Peek() : null });
     }
 }
 

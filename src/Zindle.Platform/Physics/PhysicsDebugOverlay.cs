@@ -8,7 +8,8 @@ namespace Zindle.Platform.Physics;
 /// <summary>
 /// Outlines every enabled collider over the frame, toggled with F3: dynamic bodies green (grey while
 /// asleep), kinematic blue, static pink, triggers yellow. Put it on a kept node
-/// (<see cref="Install"/>) to have it in every scene.
+/// (<see cref="Install"/>) to have it in every scene; that one stands aside in a scene that brings
+/// its own overlay, so F3 never toggles two.
 /// </summary>
 public sealed class PhysicsDebugOverlay : Component
 {
@@ -17,7 +18,6 @@ public sealed class PhysicsDebugOverlay : Component
     private static readonly Color KinematicColor = new(90, 170, 255);
     private static readonly Color StaticColor = new(255, 120, 190);
     private static readonly Color TriggerColor = new(255, 220, 70);
-
 
     public bool Visible { get; set; }
     public Key ToggleKey { get; set; } = Key.F3;
@@ -38,12 +38,16 @@ public sealed class PhysicsDebugOverlay : Component
 
     protected internal override void Update(float dt)
     {
-        if (Host.Input.TryConsumeKey(ToggleKey)) Visible = !Visible;
+        if (Host.Input.WasKeyPressed(ToggleKey) && !StandsAside() && Host.Input.TryConsumeKey(ToggleKey)) Visible = !Visible;
     }
+
+    private bool StandsAside() =>
+        Scene == Host.Persistent && Host.Active != Host.Persistent
+        && Host.Active.FindComponents<PhysicsDebugOverlay>().Any(o => o.Enabled);
 
     private void Draw(IRenderer renderer)
     {
-        if (!Visible) return;
+        if (!Visible || StandsAside()) return;
         var camera = Host.Active.FindComponent<Camera2D>();
         if (camera == null) return;
         DrawWorld(Host.Active.GetSystem<PhysicsWorld2D>(), camera, renderer);

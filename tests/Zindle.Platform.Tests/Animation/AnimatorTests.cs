@@ -167,4 +167,76 @@ public class AnimatorTests
         var step = new AnimationCurve([(0, 1), (1, 2)], Interpolation.Step);
         Assert.Equal(1, step.Evaluate(0.99f));
     }
+
+    [Theory]
+    [InlineData(false, 0.125f, 1f, 1)]  // a frame lands exactly on the end, then the exit transition leaves
+    [InlineData(false, 0.3f, 1f, 1)]    // a frame jumps past the end
+    [InlineData(true, 0.125f, 1.5f, 3)] // once per loop, never doubled with the next loop's start
+    public void An_event_at_the_end_of_a_clip_fires_when_a_frame_reaches_the_end(bool loop, float dt, float seconds, int pops)
+    {
+        var c = new AnimatorController();
+        var show = c.AddState("Show", new AnimationClip("Show", loop) { Length = 0.5f }.Event(0, "Say", "start").Event(0.5f, "Pop"));
+        var done = c.AddState("Done");
+        if (!loop) c.AddTransition(show, done).AfterExitTime(1);
+        var (t, animator, listener) = Build(c);
+        t.Run(seconds, dt);
+        Assert.Equal(pops, listener.Calls.Count(x => x == "Pop"));
+        Assert.Equal(loop ? 3 : 1, listener.Calls.Count(x => x == "Say start"));
+        Assert.Equal("Say start", listener.Calls[0]);
+        Assert.Equal(loop ? "Show" : "Done", animator.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.375f, 0.625f)] // the first pass counts
+    [InlineData(0.75f, 1.375f, 1.625f)] // set after this loop's point: waits for the next loop's
+    [InlineData(1.75f, 2.375f, 2.625f)]
+    public void An_exit_time_below_one_on_a_loop_is_a_point_in_every_loop(float setAt, float stillSpinning, float stoppedBy)
+    {
+        var c = new AnimatorController();
+        var spin = c.AddState("Spin", new AnimationClip("Spin", loop: true).Turn("", (0, 0), (1, 360)));
+        var stop = c.AddState("Stop");
+        c.AddTransition(spin, stop).When("stop").AfterExitTime(0.5f);
+        var (t, animator, _) = Build(c);
+        const float dt = 0.125f;
+        t.Run(setAt, dt);
+        animator.SetBool("stop", true);
+        t.Run(stillSpinning - setAt, dt);
+        Assert.True(animator.IsInState("Spin"), $"still spinning at {stillSpinning}");
+        t.Run(stoppedBy - stillSpinning, dt);
+        Assert.True(animator.IsInState("Stop"), $"stopped by {stoppedBy}");
+    }
+
+    [Fact]
+    public void A_transition_with_a_duration_cross_fades_the_two_poses()
+    {
+        var c = new AnimatorController();
+        // Left keeps moving while it fades out; Right alone turns the node, from where it stood.
+        var left = c.AddState("Left", new AnimationClip("Left", loop: true).Track("", AnimatedProperty.PositionX, Interpolation.Linear, (0, 0), (4, 4)));
+        var right = c.AddState("Right", new AnimationClip("Right").Track("", AnimatedProperty.PositionX, Interpolation.Linear, (0, 10))
+            .Track("", AnimatedProperty.Rotation, Interpolation.Linear, (0, 90)));
+        c.AddTransition(left, right).When("go").Over(0.5f);
+        var (t, animator, _) = Build(c);
+        const float dt = 0.125f;
+        t.Run(1, dt);
+        float x0 = animator.Node.LocalPosition.X;
+        animator.SetTrigger("go");
+        t.Host.RunFrame();
+        Assert.True(animator.IsInState("Right"));
+        Assert.True(animator.IsInTransition);
+        Assert.Equal(x0 + dt, animator.Node.LocalPosition.X, 3); // nothing of Right yet
+        Assert.Equal(0, animator.Node.LocalRotation, 3);
+
+        t.Host.RunFrame(); // a quarter of the way
+        float leftX = x0 + 2 * dt;
+        Assert.Equal(leftX + (10 - leftX) * 0.25f, animator.Node.LocalPosition.X, 3);
+        Assert.Equal(22.5f, animator.Node.LocalRotation, 3);
+        t.Run(0.375f, dt);
+        Assert.False(animator.IsInTransition);
+        Assert.Equal(10, animator.Node.LocalPosition.X, 3);
+        Assert.Equal(90, animator.Node.LocalRotation, 3);
+
+        animator.Play("Left", 0.5f); // playing a state drops a running fade
+        Assert.Equal(2, animator.Node.LocalPosition.X, 3);
+        Assert.False(animator.IsInTransition);
+    }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Hosting;
 using Zindle.Platform.Input;
+using Zindle.Platform.Device;
 using Zindle.Platform.Physics;
+using Zindle.Platform.Scenes;
 using static Zindle.Platform.Tests.Physics.PhysicsTestScene;
 
 namespace Zindle.Platform.Tests.Physics;
@@ -34,5 +36,44 @@ public class DebugOverlayTests
 
         backend.ScriptedInput.Key(Key.F3);
         Assert.DoesNotContain(Frame(), c => c.Kind == DrawKind.Outline);
+    }
+
+    [Fact]
+    public void The_game_runner_gives_every_scene_F3_and_one_overlay_where_a_scene_brings_its_own()
+    {
+        string dir = Directory.CreateTempSubdirectory("zindle-overlay-").FullName;
+        try
+        {
+            var options = LaunchOptions.Parse(["--headless", "--data-dir", Path.Combine(dir, "data")]);
+            using var runner = new GameRunner(options, new AppInfo("app.zindle.test", "Zindle", "1.0"));
+            static void Build(Scene s, bool ownOverlay)
+            {
+                s.CreateNode("Camera").AddComponent<Camera2D>().OrthographicSize = 5;
+                Ball(s, "Ball", Vector2.Zero);
+                if (ownOverlay) s.CreateNode("Overlay").AddComponent<PhysicsDebugOverlay>();
+            }
+            runner.Host.Register("Plain", s => Build(s, false));
+            runner.Host.Register("OwnOverlay", s => Build(s, true));
+            var backend = (HeadlessBackend)runner.Backend;
+            int Rings(bool pressF3)
+            {
+                if (pressF3) backend.ScriptedInput.Key(Key.F3);
+                runner.Host.RunFrame();
+                return backend.Recorder.LastFrame.Count(c => c.Kind == DrawKind.Outline);
+            }
+
+            runner.Host.LoadSceneNow("Plain");
+            Assert.Equal(0, Rings(pressF3: false));
+            Assert.Equal(1, Rings(pressF3: true));
+
+            runner.Host.LoadSceneNow("OwnOverlay");
+            Assert.Equal(0, Rings(pressF3: false)); // the kept overlay stands aside, the scene's own is off
+            Assert.Equal(1, Rings(pressF3: true));  // F3 reaches the scene's own: one ring, not two
+            Assert.Equal(0, Rings(pressF3: true));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }
