@@ -17,6 +17,21 @@ public static class ImageDownload
 
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// The workspace cookies go only over https to the workspace itself or to one of the build's cookie
+    /// origins, never to whatever host a server-sent picture address happens to name.
+    /// </summary>
+    internal static bool MayCarryCookies(Uri uri)
+    {
+        if (uri.Scheme != Uri.UriSchemeHttps) return false;
+        string origin = uri.GetLeftPart(UriPartial.Authority);
+        foreach (var allowed in ZindleSettings.Current.cookieOrigins)
+            if (Uri.TryCreate(allowed, UriKind.Absolute, out var a) && string.Equals(a.GetLeftPart(UriPartial.Authority), origin, StringComparison.OrdinalIgnoreCase))
+                return true;
+        string? account = ServerConfiguration.AccountUrlSource();
+        return !string.IsNullOrEmpty(account) && string.Equals(uri.Authority, account, StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>Fetches and decodes <paramref name="url"/>; failure gets the HTTP status, or 0 when there was no usable answer.</summary>
     public static void Get(SceneHost host, string? url, string? cookieHeader, Action<LoadedImage, byte[]> success, Action<int> failure)
     {
@@ -32,7 +47,7 @@ public static class ImageDownload
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                if (!string.IsNullOrEmpty(cookieHeader)) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
+                if (!string.IsNullOrEmpty(cookieHeader) && MayCarryCookies(uri)) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
                 using var cts = new CancellationTokenSource(Timeout);
                 using var response = await client.SendAsync(request, cts.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;

@@ -16,6 +16,9 @@ public sealed class DateLineHandler : Component
 {
     public const float ScrollDuration = 1f;
 
+    /// <summary>Seconds between the pop-ins of neighbouring days when the rounds arrive.</summary>
+    public const float AppearStagger = 0.015f;
+
     /// <summary>Makes one marker under the given line node (the authored marker template).</summary>
     public delegate DateMarkerHandler MarkerTemplate(Node line);
 
@@ -153,6 +156,7 @@ public sealed class DateLineHandler : Component
             else marker.Node.LocalPosition = at;
             marker.markerDate = month.AddDays(d - 1);
             marker.loadingState = loading;
+            marker.appearDelay = loading ? 0 : AppearStagger * (d - 1);
             marker.round = loading || rounds == null || rounds.Length == 0
                 ? null
                 : Array.Find(rounds, r => r != null && r.publishedDateTime.Day == d);

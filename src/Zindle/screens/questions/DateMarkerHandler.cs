@@ -28,6 +28,9 @@ public sealed class DateMarkerHandler : Component
     public QuestionsSceneController? controller;
     public SceneLoader? sceneLoader;
 
+    /// <summary>Seconds before the marker pops in, so a new line fills from its first day on.</summary>
+    public float appearDelay;
+
     /// <summary>Set once the marker has been told to leave; it takes no more taps.</summary>
     public bool isLeaving { get; private set; }
 
@@ -41,6 +44,11 @@ public sealed class DateMarkerHandler : Component
         controller ??= Scene.FindComponent<QuestionsSceneController>();
         sceneLoader ??= SceneLoader.Of(Host);
         UpdateAppearance();
+        if (appearDelay > 0 && !isLeaving && GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = false;
+            Schedule(appearDelay, () => animator.Enabled = true);
+        }
     }
 
     /// <summary>Label, colours, today's size and the stars, from the round and the date.</summary>
@@ -133,7 +141,11 @@ public sealed class DateMarkerHandler : Component
         // The day's name goes to the marker that replaces this one.
         Node.Name = "Leaving" + Node.Name;
         if (dayButton != null) dayButton.Interactable = false;
-        if (GetComponent<Animator>() is { } animator) animator.SetTrigger(DestroyTrigger);
+        if (GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = true;
+            animator.SetTrigger(DestroyTrigger);
+        }
         else DestroyMarker();
     }
 

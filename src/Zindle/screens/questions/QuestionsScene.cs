@@ -345,6 +345,11 @@ public static class QuestionsScene
             events.PushEscapeHandler(feedback, feedback.Dismiss);
         };
         feedback.onDismiss += () => events.PopEscapeHandler(feedback.Dismiss);
+        // A finished day's page replaces an open day's side bar.
+        feedback.Opened += () =>
+        {
+            if (controller.daySideBar?.GetComponent<PanelSlider>() is { isShown: true }) controller.daySideBar.dismissButton?.InvokeClick();
+        };
         controller.feedbackView = feedback;
     }
 

@@ -9,6 +9,7 @@ using Zindle.Platform.Scenes;
 using Zindle.Platform.UI;
 using Zindle.Platform.Web;
 using Zindle.Records;
+using Zindle.Screens.Leaderboard;
 using Zindle.Screens.Shell;
 using Zindle.Server;
 
@@ -173,15 +174,7 @@ public sealed class QuestionsSceneController : Component
     public void LoadWebView()
     {
         if (webView == null || webView.IsClosed) return;
-        webView.Hide();
-        webView.OpenLinksExternally = true;
-        webView.ShowSpinnerWhileLoading = true;
-        if (webContentPanel != null) webView.FollowRect(webContentPanel);
-        var cookies = GameManager.Instance?.currentUserCookiesArray() ?? [];
-        foreach (var origin in ZindleSettings.Current.cookieOrigins)
-            foreach (var cookie in cookies)
-                webView.SetCookie(origin, cookie);
-        webView.Load(feedbackPageUrl ?? LocalPageUrl);
+        WebContentBridge.LoadWebView(webView, webContentPanel, WebContentBridge.CookieOrigins, WebContentBridge.CurrentCookies(), feedbackPageUrl);
     }
 
     /// <summary>Showing happens when the page has rendered; hiding is at once.</summary>
@@ -190,32 +183,16 @@ public sealed class QuestionsSceneController : Component
         if (!show) webView?.Hide();
     }
 
-    public static string LocalPageUrl => new Uri(Path.Combine(AppContext.BaseDirectory, "assets", "web", "index.html")).AbsoluteUri;
-
-    private void OnLoadBegin(WebView view, string url)
-    {
-        Log.Info("LOADING URL IS: " + url);
-        view.SetToolbarVisible(!url.StartsWith("file://", StringComparison.Ordinal));
-    }
+    private void OnLoadBegin(WebView view, string url) => WebContentBridge.OnLoadBegin(view, url, Constants.FeedbackKind);
 
     private void OnLoadComplete(WebView view, int statusCode, string url)
     {
-        if (statusCode < 200)
-        {
-            Log.Error("Something wrong in web view loading with status code: " + statusCode);
-            return;
-        }
-        Log.Info("WEB VIEW LOADED SUCCESSFULLY");
-        string script = RenderBridge.Script(Constants.FeedbackKind, RenderBridge.Json("feedback", getHtml()));
+        // Only over an open panel: an empty view left over the calendar would catch its taps.
+        string? script = WebContentBridge.OnLoadComplete(view, statusCode, Constants.FeedbackKind, new FeedbackHTML(getHtml()), webContentPanel,
+            () => feedbackView is not { isOpen: false });
+        if (script == null) return;
         lastRenderScript = script;
         Log.Info(script);
-        if (webContentPanel != null) view.FollowRect(webContentPanel);
-        view.EvaluateJavaScript(script, _ =>
-        {
-            // Only over an open panel: an empty view left over the calendar would catch its taps.
-            if (feedbackView is { isOpen: false }) return;
-            view.Show(view.ScrollToTopLeft);
-        });
     }
 
     /// <summary>The feedback page of <see cref="round"/>: each question with its answers and feedback, then the score title.</summary>

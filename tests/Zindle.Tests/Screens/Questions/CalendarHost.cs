@@ -97,6 +97,21 @@ internal sealed class CalendarHost : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>
+    /// Early in a month the demo's current month may lack a kind of day; the previous month, seeded
+    /// in full, then serves.
+    /// </summary>
+    public void UseMonthWhere(Func<List<DateMarkerHandler>, bool> has)
+    {
+        if (has(Markers)) return;
+        bool shown = false;
+        Controller.MonthShown += _ => shown = true;
+        Controller.SwitchPeriodToCurrent(false);
+        RunUntil(() => shown);
+        Run(1.2f);
+        if (!has(Markers)) throw new InvalidOperationException("Neither month has the days this test needs.");
+    }
+
     public void Tap(RectTransform rect)
     {
         var r = rect.ScreenRect;

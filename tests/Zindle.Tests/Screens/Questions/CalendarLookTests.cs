@@ -1,3 +1,4 @@
+using Zindle.Core;
 using Zindle.Platform.Hosting;
 using Zindle.Records;
 using Zindle.Screens.Questions;
@@ -47,6 +48,7 @@ public sealed class CalendarLookTests : LiveServerTest, IClassFixture<WorkspaceF
         var markerSize = a.Markers[0].Node.GetComponent<Zindle.Platform.UI.RectTransform>()!.Rect.Width;
         Assert.Equal(dpi == null ? QuestionsLayout.Tablet.MarkerSize : QuestionsLayout.Phone.MarkerSize, markerSize);
 
+        a.UseMonthWhere(ms => ms.Any(m => m.round is { hasBeenCompleted: false }) && ms.Any(m => m.round is { hasBeenCompleted: true, questions.Count: > 0 }));
         var open = a.Markers.Last(m => m.round is { } r && !r.hasBeenCompleted);
         open.dayButton!.InvokeClick();
         a.RunUntil(() => a.Controller.daySideBar!.round != null);
@@ -79,6 +81,16 @@ public sealed class CalendarLookTests : LiveServerTest, IClassFixture<WorkspaceF
         Assert.True(c.snowParticleGenerator!.Node.ActiveSelf);
         Assert.True(c.snowParticleGenerator.ParticleCount > 0);
         Shot(a, "calendar-december.png");
+
+        // A custom workspace keeps its own background; the snow still falls.
+        ZindleSettings.Current = ZindleSettings.Current with { runningMode = RunningMode.Custom };
+        using (var custom = new CalendarHost(new DateTime(2026, 12, 10, 12, 0, 0), Workspace, art: true))
+        {
+            custom.Open();
+            custom.Run(0.2f);
+            Assert.NotSame(custom.Controller.christmasBackgroundAssetTablet, custom.Controller.backgroundImageRendererForTablet!.Sprite);
+            Assert.True(custom.Controller.snowParticleGenerator!.Node.ActiveSelf);
+        }
 
         using var june = new CalendarHost(new DateTime(2026, 6, 10, 12, 0, 0), Workspace, art: true);
         june.Open();

@@ -93,6 +93,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     {
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
+        a.UseMonthWhere(ms => ms.Count(m => m.round != null) > 1 && ms.Any(m => m.round is { hasBeenCompleted: false }));
         var days = a.Markers.Where(m => m.round != null).ToList();
         var open = days.Last(m => !m.round!.hasBeenCompleted); // the seed leaves the latest day unplayed
         var other = days.First(m => m != open);
@@ -157,6 +158,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
         a.Run(1.2f);
+        a.UseMonthWhere(ms => ms.Any(m => m.round is { hasBeenCompleted: true, questions.Count: > 0 }));
         void Check()
         {
             var events = Zindle.Platform.UI.EventSystem.For(a.Host.Active);
@@ -183,6 +185,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         var a = App(DateTime.Now);
         a.OpenAndWaitForMonth();
         a.Run(1.2f);
+        a.UseMonthWhere(ms => ms.Count(m => m.round != null) > 1 && ms.Any(m => m.round is { hasBeenCompleted: false }));
         var days = a.Markers.Where(m => m.round != null).ToList();
         var open = days.Last(m => !m.round!.hasBeenCompleted);
         a.Tap(open.plectrumBackground!.RectTransform);
@@ -194,6 +197,38 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         int before = RoundRequests().Count;
         a.Tap(other.plectrumBackground!.RectTransform);
         a.RunUntil(() => RoundRequests().Count > before);
+
+        // A finished day opened while the side bar is out sends the side bar away.
+        a.RunUntil(() => !a.Controller.isLoading);
+        open.dayButton!.InvokeClick();
+        a.RunUntil(() => !a.Controller.isLoading);
+        a.Run(0.5f);
+        Assert.True(a.Controller.daySideBar.GetComponent<PanelSlider>()!.isShown);
+        a.Controller.feedbackView!.LaunchFeedbackViewForRound(new Round { questions = [], score = new Score() });
+        a.Run(0.5f);
+        Assert.False(a.Controller.daySideBar.GetComponent<PanelSlider>()!.isShown);
+    }
+
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(0, false)]
+    [InlineData(401, true)]
+    public void Failed_day_fetch_opens_nothing_and_only_401_leads_away(int status, bool relogin)
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        a.UseMonthWhere(ms => ms.Any(m => m.round != null));
+        var day = a.Markers.Last(m => m.round != null);
+        if (status == 0) Workspace.Fault("GET", RoundPath, 200, drop: true);
+        else Workspace.Fault("GET", RoundPath, status, "{}");
+        day.dayButton!.InvokeClick();
+        a.RunUntil(() => !a.Busy.IsShowing, 40);
+        a.Run(0.3f);
+
+        Assert.Null(a.Controller.daySideBar!.round);
+        Assert.False(a.Controller.feedbackView!.isOpen);
+        Assert.Equal(relogin, a.Requested.Contains(SceneNames.ReLogin));
+        Assert.Equal(relogin, a.Controller.isLoading); // left set on the way to the re-login screen
     }
 
     [Fact]
