@@ -19,6 +19,9 @@ public static class GameComposition
 {
     public const string FirstScene = SceneNames.Login;
 
+    // The port the embedded workspace listens on in this run, 0 when it does not run.
+    private static int embeddedPort;
+
     /// <summary>The whole run; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app)
     {
@@ -46,6 +49,7 @@ public static class GameComposition
                 var storage = new StorageDirectory(options.DataDir);
                 workspace = StartWorkspace(settings, Path.Combine(storage.Root, "workspace"));
                 ServerAccess.UseEmbeddedWorkspace(workspace.Port, workspace.CertificateFingerprint);
+                embeddedPort = workspace.Port;
                 settings = ZindleSettings.Current;
                 Log.Info($"Embedded workspace on https://demo.localhost:{workspace.Port}/");
             }
@@ -83,7 +87,11 @@ public static class GameComposition
         AppClock.Source = host.Clock;
         ServerAccess.Attach(host);
         Games.GameSounds.Prepare();
-        host.SceneLoaded += _ => FillBuildLists(ZindleSettings.Current);
+        host.SceneLoaded += _ =>
+        {
+            FillBuildLists(ZindleSettings.Current);
+            FollowEmbeddedPort();
+        };
         if (host.Services.TryGet<DeviceInfo>() is { } device)
             DeviceScreen.OrientationChanged += o => device.Orientation =
                 o == Screens.Shell.ScreenOrientation.Portrait ? Platform.Device.ScreenOrientation.Portrait : Platform.Device.ScreenOrientation.Landscape;
@@ -95,6 +103,28 @@ public static class GameComposition
         if (GameManager.Instance is not { } game) return;
         if (game.loginAllowedURLs.Count == 0) game.loginAllowedURLs.AddRange(settings.loginAllowedURLs);
         if (game.signUpAllowedURLs.Count == 0) game.signUpAllowedURLs.AddRange(settings.signUpAllowedURLs);
+    }
+
+    // A workspace chosen on an earlier run's port still means the embedded one, wherever it listens now.
+    private static void FollowEmbeddedPort()
+    {
+        if (embeddedPort == 0 || GameManager.Instance is not { } game) return;
+        if (OnEmbeddedPort(game.currentAccountURL, embeddedPort) is { } moved) game.SetCurrentAccountURL(moved);
+    }
+
+    /// <summary>
+    /// A stored "name.localhost:port" address moved to <paramref name="port"/>; null when the address
+    /// is not one of the embedded workspace's or already on that port.
+    /// </summary>
+    public static string? OnEmbeddedPort(string? accountUrl, int port)
+    {
+        if (string.IsNullOrEmpty(accountUrl)) return null;
+        int colon = accountUrl.LastIndexOf(':');
+        if (colon <= 0 || !accountUrl[..colon].EndsWith(".localhost", StringComparison.Ordinal)
+            || !int.TryParse(accountUrl.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int stored)
+            || stored == port)
+            return null;
+        return accountUrl[..colon] + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>

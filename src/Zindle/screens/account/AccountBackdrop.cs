@@ -14,6 +14,7 @@ public static class AccountBackdrop
     public const string MascotOpenArt = "account/mascot-open";
     public const string MascotClosedArt = "account/mascot-closed";
     public const string BadgeArt = "account/badge";
+    public const string UpdateArt = "account/update";
 
     /// <summary>The camera, the canvas and its backdrop; returns the canvas.</summary>
     public static Canvas Build(Scene scene)
@@ -63,6 +64,10 @@ public static class AccountBackdrop
         bubble.RaycastTarget = false;
         var label = AccountUi.Label(bubble.Node, "Text", text, 50, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
         label.RectTransform.Stretch(30, 10, 30, 10);
+        // One line that shrinks to fit, so a longer line never crowds the bubble's edges.
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinFontSize = 30;
         return label;
     }
 
@@ -71,7 +76,7 @@ public static class AccountBackdrop
     {
         var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D").WithAlpha(240), 48);
         // Over the mascot's side, where its speech bubble is: the mascot says it, and the form stays in view.
-        panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(1040, 200), new Vector2(-40, -290), new Vector2(0.5f, 1));
+        panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(1040, 200), new Vector2(-40, -276), new Vector2(0.5f, 1));
         panel.OutlineColor = AccountUi.Focus;
         panel.OutlineWidth = 5;
         var text = AccountUi.Label(panel.Node, "Text", "", 52, Color.White, TextAlign.Center, FontWeight.Bold);

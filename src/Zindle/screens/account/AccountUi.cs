@@ -13,7 +13,7 @@ public static class AccountUi
     public static readonly Color Muted = Color.FromHex("#6E6380");
     public static readonly Color Primary = Color.FromHex("#2FA37A");
     public static readonly Color Secondary = Color.FromHex("#6A4C93");
-    public static readonly Color Card = new(255, 255, 255, 246);
+    public static readonly Color Card = Color.FromHex("#FBFAFD");
     public static readonly Color Field = Color.FromHex("#F3EFF8");
     public static readonly Color FieldOutline = Color.FromHex("#D8CCE6");
     public static readonly Color Focus = Color.FromHex("#FFB23F");

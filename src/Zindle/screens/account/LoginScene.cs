@@ -30,8 +30,8 @@ public static class LoginScene
         var node = card.Node;
         node.AddComponent(new Form { IsDefault = true });
 
-        var title = AccountUi.Label(node, "Title", "Welcome back!", 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 100), new Vector2(0, -50), new Vector2(0.5f, 1));
+        c.titleText = AccountUi.Label(node, "Title", LoginSceneController.Constants.firstVisitTitle, 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
+        c.titleText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 100), new Vector2(0, -50), new Vector2(0.5f, 1));
         var subtitle = AccountUi.Label(node, "Subtitle", "Sign in to play today's questions", 42, AccountUi.Muted, TextAlign.Center);
         subtitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 60), new Vector2(0, -150), new Vector2(0.5f, 1));
 
@@ -78,13 +78,14 @@ public static class LoginScene
 
         // The reminder panel covers the lower part of the card; the username above stays usable.
         var reminder = AccountUi.Panel(node, "sendReminderObj", Color.White, 44);
-        reminder.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(FieldWidth + 40, 440), new Vector2(0, 20), new Vector2(0.5f, 0));
+        // Below the forgotten-password button, which turns into the way back.
+        reminder.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(FieldWidth + 40, 396), new Vector2(0, 20), new Vector2(0.5f, 0));
         reminder.OutlineColor = AccountUi.FieldOutline;
         reminder.OutlineWidth = 3;
         var hint = AccountUi.Label(reminder.Node, "Text", "Type your username above and we'll send you a link to reset your password.", 40, AccountUi.Ink, TextAlign.Center);
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth - 40, 150), new Vector2(0, -60), new Vector2(0.5f, 1));
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth - 40, 140), new Vector2(0, -40), new Vector2(0.5f, 1));
         c.sendReminderButton = AccountUi.Button(reminder.Node, "sendReminderButton", "Send reminder", AccountUi.Primary, height: 116);
-        c.sendReminderButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(620, 116), new Vector2(0, 70), new Vector2(0.5f, 0));
+        c.sendReminderButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(620, 116), new Vector2(0, 44), new Vector2(0.5f, 0));
         reminder.Node.SetActive(false);
         c.sendReminderObj = reminder.Node;
 

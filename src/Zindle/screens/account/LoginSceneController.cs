@@ -23,6 +23,8 @@ public sealed class LoginSceneController : Component
         public const float alertDelayTime = 3.0f;
         public const string forgottenPasswordLabel = "Forgotten Password";
         public const string goBackToLoginLabel = "Go back to Login";
+        public const string firstVisitTitle = "Hello there!";
+        public const string returningTitle = "Welcome back!";
         public const int setAccountFailNotValidCode = 539;
         public const int serviceUnavailableCode = 503;
     }
@@ -49,6 +51,7 @@ public sealed class LoginSceneController : Component
     public Button? accountURLConfirmButton;
     public Button? sendReminderButton;
     public Button? signUpButton;
+    public Label? titleText;
 
     /// <summary>The three suffixes tried after a bare workspace name; a deployment setting.</summary>
     public IReadOnlyList<string> workspaceDomainSuffixes = [];
@@ -101,6 +104,8 @@ public sealed class LoginSceneController : Component
     {
         var game = Game;
         if (targetVersion != null) targetVersion.Text = ZindleStrings.VersionNumberLabel();
+        if (titleText != null)
+            titleText.Text = string.IsNullOrEmpty(game.lastLoggedInUsername) ? Constants.firstVisitTitle : Constants.returningTitle;
         if (username != null && password != null)
         {
             username.Text = game.isTablet ? ServerConfiguration.testUsername : ServerConfiguration.testUsernamePhone;

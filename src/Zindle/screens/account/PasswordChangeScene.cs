@@ -34,7 +34,8 @@ public static class PasswordChangeScene
         viewport.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth + 40, 660), new Vector2(0, -270), new Vector2(0.5f, 1));
         viewport.Node.AddComponent<RectMask2D>();
         var inputs = AccountUi.Element(viewport.Node, "passwordInputsUI");
-        inputs.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 640), new Vector2(0, -10), new Vector2(0.5f, 1));
+        // Near the top, so that a raised input leaves the window whole and no edge of it peeks out.
+        inputs.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 640), new Vector2(0, -2), new Vector2(0.5f, 1));
         c.passwordInputsUI = inputs.Node;
         InputField Row(string group, string name, string caption, int row)
         {

@@ -12,7 +12,7 @@ public static class ReLoginScene
     public static void Build(Scene scene)
     {
         var card = MessageScene.Card(scene, "Your session has ended",
-            "For your security you have been signed out. Please sign in again to carry on playing.", "See you again in a second!");
+            "For your security you have been signed out. Please sign in again to carry on playing.", "See you in a second!");
         var button = AccountUi.Button(card, "loginButton", "Sign in again", AccountUi.Primary);
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 132), new Vector2(0, 80), new Vector2(0.5f, 0));
         card.AddComponent(new Form { IsDefault = true, SubmitButton = button });

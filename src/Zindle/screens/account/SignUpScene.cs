@@ -13,6 +13,9 @@ public static class SignUpScene
 {
     private const float FieldWidth = 860f;
 
+    // The policy panel in the account screens' colours: plum close button, ink text on white.
+    private static readonly UiTheme PolicyTheme = new(AccountUi.Secondary, Color.White, Color.White, AccountUi.Ink, AccountUi.Ink, AccountUi.Focus);
+
     [SceneBuilder(SceneNames.SignUp)]
     public static void Build(Scene scene)
     {
@@ -51,7 +54,7 @@ public static class SignUpScene
         node.AddComponent(new Form { IsDefault = true, SubmitButton = c.enterButton });
 
         c.privacyPolicyShade = PolicyShade(root);
-        c.privacyPolicyPrefab = () => WebContentPanel.Build(root, new UiBuilder(UiTheme.Default));
+        c.privacyPolicyPrefab = () => WebContentPanel.Build(root, new UiBuilder(PolicyTheme));
         var alert = AccountBackdrop.Alert(root);
         c.targetVersion = AccountBackdrop.Version(root);
         var controller = scene.CreateNode("SignUpSceneController");
@@ -99,7 +102,7 @@ public static class SignUpScene
         label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(290, 80), new Vector2(100, 0), new Vector2(0, 0.5f));
         label.Wrap = false;
         var link = AccountUi.LinkButton(step, "privacyPolicyButton", "privacy policy", AccountUi.Secondary, 40);
-        link.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(-FieldWidth / 2 + 370, -658), new Vector2(0, 1));
+        link.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(-FieldWidth / 2 + 336, -658), new Vector2(0, 1));
         return (toggle, link);
     }
 

@@ -35,14 +35,16 @@ public sealed class LoginWindowTests
             string data = Path.Combine(dir.FullName, "data");
 
             var first = Play(xvfb, Path.Combine(solution!, "tests", "scripts", "login-tour.txt"), settings, data, shots, Path.Combine(dir.FullName, "first.jsonl"));
-            Assert.True(first.Logs.Contains("Loading scene Profile") || first.Scenes.Contains("Profile"), "the sign-in did not reach the profile");
+            Assert.Equal(["Login", "Profile"], first.Scenes);
             Assert.Contains(first.Logs, l => l.Contains("demo_all", StringComparison.Ordinal));
 
             var second = Play(xvfb, Path.Combine(solution!, "tests", "scripts", "login-resume.txt"), settings, data, shots, Path.Combine(dir.FullName, "second.jsonl"));
-            Assert.True(second.Logs.Contains("Loading scene Profile") || second.Scenes.Contains("Profile"), "the second start did not resume");
+            // Resumed without a sign-in: straight from Login to Profile, no credentials sent.
+            Assert.Equal(["Login", "Profile"], second.Scenes);
+            Assert.Equal("GET /api/user", second.Requests.FirstOrDefault());
             Assert.DoesNotContain(second.Logs, l => l.Contains("Embedded workspace", StringComparison.Ordinal) && !l.Contains($":{port}/", StringComparison.Ordinal));
 
-            foreach (var name in new[] { "login-01-account-entry.png", "login-02-form.png", "login-03-reminder.png", "login-04-alert.png" })
+            foreach (var name in new[] { "login-01-account-entry.png", "login-02-form.png", "login-03-reminder.png", "login-04-alert.png", "login-05-signed-in.png", "login-07-resumed.png" })
             {
                 var img = Load(Path.Combine(shots, name));
                 Assert.Equal(1280, img.Width);
@@ -55,7 +57,7 @@ public sealed class LoginWindowTests
         }
     }
 
-    private sealed record Run(List<string> Logs, List<string> Scenes);
+    private sealed record Run(List<string> Logs, List<string> Scenes, List<string> Requests);
 
     private static Run Play(string? xvfb, string script, string settings, string data, string shots, string events)
     {
@@ -77,6 +79,7 @@ public sealed class LoginWindowTests
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}\n{stdout.Result}");
         var logs = new List<string>();
         var scenes = new List<string>();
+        var requests = new List<string>();
         foreach (var line in File.ReadAllLines(events))
         {
             using var doc = JsonDocument.Parse(line);
@@ -84,8 +87,9 @@ public sealed class LoginWindowTests
             string kind = e.TryGetProperty("kind", out var k) ? k.GetString() ?? "" : e.TryGetProperty("event", out var ev) ? ev.GetString() ?? "" : "";
             if (e.TryGetProperty("text", out var t)) logs.Add(t.GetString() ?? "");
             if (kind == "scene" && e.TryGetProperty("name", out var n)) scenes.Add(n.GetString() ?? "");
+            if (kind == "request") requests.Add(e.GetProperty("method").GetString() + " " + e.GetProperty("path").GetString());
         }
-        return new Run(logs, scenes);
+        return new Run(logs, scenes, requests);
     }
 
     private static int FreePort()

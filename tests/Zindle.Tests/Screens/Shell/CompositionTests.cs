@@ -33,6 +33,18 @@ public sealed class CompositionTests
         }
     }
 
+    [Theory]
+    [InlineData("demo.localhost:5443", 40123, "demo.localhost:40123")]
+    [InlineData("signup.localhost:40001", 5443, "signup.localhost:5443")]
+    [InlineData("demo.localhost:5443", 5443, null)]
+    [InlineData("acme.corvane.example", 40123, null)]
+    [InlineData("acme.corvane.example:5443", 40123, null)]
+    [InlineData("demo.localhost", 40123, null)]
+    [InlineData("demo.localhost:-1", 40123, null)]
+    [InlineData("", 40123, null)]
+    public void A_stored_embedded_workspace_follows_the_port_it_listens_on_now(string stored, int port, string? expected) =>
+        Assert.Equal(expected, GameComposition.OnEmbeddedPort(stored, port));
+
     [Fact]
     public void The_workspace_knows_the_game_s_client_and_test_user()
     {
