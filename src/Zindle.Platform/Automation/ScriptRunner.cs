@@ -100,6 +100,7 @@ public sealed class ScriptRunner
     // The steps by name, for tests: each runs frames until it holds, or throws ScriptFailedException.
     public void WaitScene(string name, float timeoutSeconds = 10) => Step($"wait-scene {Quote(name)} {Num(timeoutSeconds)}");
     public void Tap(string node) => Step($"tap {Quote(node)}");
+    public void TapText(string text) => Step($"tap-text {Quote(text)}");
     public void TapAt(float x, float y) => Step($"tap-at {Num(x)} {Num(y)}");
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
     public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
@@ -168,6 +169,12 @@ public sealed class ScriptRunner
             {
                 var p = CentreOf(a[0]);
                 input.Tap(p);
+                foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "tap-text":
+            {
+                input.Tap(CentreOfText(a[0]));
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
@@ -287,6 +294,17 @@ public sealed class ScriptRunner
         var rect = SceneInspector.ScreenRectOf(node)
             ?? throw new ScriptFailedException($"the node '{node.Path}' has no rectangle on screen");
         return rect.Center;
+    }
+
+    /// <summary>The centre of the first visible text that contains the fragment (an answer chosen by what it says).</summary>
+    private Vector2 CentreOfText(string fragment)
+    {
+        foreach (var n in SceneInspector.ActiveNodes(host))
+            foreach (var c in n.Components)
+                if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
+                    && SceneInspector.ScreenRectOf(n) is { } rect)
+                    return rect.Center;
+        throw new ScriptFailedException($"no visible text contains '{fragment}' in the scene '{host.Active.Name}'");
     }
 
     private Vector2 WindowPoint(string fx, string fy)

@@ -82,6 +82,7 @@ public static class GameComposition
         var host = runner.Host;
         AppClock.Source = host.Clock;
         ServerAccess.Attach(host);
+        Games.GameSounds.Prepare();
         host.SceneLoaded += _ => FillBuildLists(ZindleSettings.Current);
         if (host.Services.TryGet<DeviceInfo>() is { } device)
             DeviceScreen.OrientationChanged += o => device.Orientation =

@@ -4,6 +4,7 @@ using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
+using Zindle.Platform.Web;
 using Zindle.Records;
 using Zindle.Screens.Shell;
 using Zindle.Server;
@@ -58,8 +59,11 @@ public sealed class LoginSceneController : Component
     /// <summary>Where the workspace's log-out page opens (the system browser on the desktop).</summary>
     public IBrowserOpener? safeBrowsingWebView;
 
-    /// <summary>Clears the cookies of the embedded web view before a browser sign-in; the web view connects it.</summary>
-    public static Action? ClearWebViewCookies { get; set; }
+    /// <summary>
+    /// Empties the embedded web view's cookie store (every origin). The app's own HTTP client keeps
+    /// neither cookies nor credentials, so the store is all there is to clear for the workspace too.
+    /// </summary>
+    public static Action ClearWebViewCookies { get; set; } = () => WebEngine.Shared.Cookies.Clear();
 
     private SceneLoader? sceneLoader;
     private Label? alertText;
@@ -432,12 +436,18 @@ public sealed class LoginSceneController : Component
     public void LaunchSingleSignOn()
     {
         var session = authenticationSession;
+        if (session == null)
+        {
+            ShowAlert(ZindleStrings.androidAuthenticationNotSupported);
+            return;
+        }
+        ClearWebViewCookies();
         oAuth2Flow ??= new OAuth2FlowSettings { clientId = ServerConfiguration.oauthClientId };
         // Set at every launch, so that a changed workspace takes effect.
         oAuth2Flow.authorizationEndpoint = ServerConfiguration.oauthPath + APIEndPoints.oauthAuthorize;
         oAuth2Flow.tokenEndpoint = ServerConfiguration.oauthPath + APIEndPoints.oauthToken;
-        ClearWebViewCookies?.Invoke();
-        if (session == null || !session.Start(oAuth2Flow, CustomizeOAuthDone, CustomizeOAuthFailed))
+        // On the desktop a missing browser only shows when it is asked to open.
+        if (!session.Start(oAuth2Flow, CustomizeOAuthDone, CustomizeOAuthFailed))
         {
             ShowAlert(ZindleStrings.androidAuthenticationNotSupported);
             return;
@@ -496,7 +506,7 @@ public sealed class LoginSceneController : Component
     {
         Log.Info("Auth error: " + errorCode + " " + errorMessage);
         SetResponding(true);
-        ClearWebViewCookies?.Invoke();
+        ClearWebViewCookies();
     }
 
     // ---- sign-in with a token from the hosting page ----------------------------------------

@@ -3,6 +3,7 @@ using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
+using Zindle.Screens.Leaderboard;
 using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Account;
@@ -49,7 +50,8 @@ public static class SignUpScene
         c.exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(420, 76), new Vector2(0, 50), new Vector2(0.5f, 0));
         node.AddComponent(new Form { IsDefault = true, SubmitButton = c.enterButton });
 
-        c.privacyPolicyPrefab = PolicyView(root, scene);
+        c.privacyPolicyShade = PolicyShade(root);
+        c.privacyPolicyPrefab = () => WebContentPanel.Build(root, new UiBuilder(UiTheme.Default));
         var alert = AccountBackdrop.Alert(root);
         c.targetVersion = AccountBackdrop.Version(root);
         var controller = scene.CreateNode("SignUpSceneController");
@@ -101,21 +103,13 @@ public static class SignUpScene
         return (toggle, link);
     }
 
-    private static PolicyPanel PolicyView(Node root, Scene scene)
+    // Dims the screen behind the privacy policy and keeps taps away from the form below it.
+    private static Image PolicyShade(Node root)
     {
-        var panel = AccountUi.Panel(root, "privacyPolicyPanel", Color.White, 48);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1700, 1240), new Vector2(0, -40));
-        panel.OutlineColor = AccountUi.FieldOutline;
-        panel.OutlineWidth = 4;
-        var title = AccountUi.Label(panel.Node, "Title", "", 64, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1500, 100), new Vector2(0, -40), new Vector2(0.5f, 1));
-        var body = AccountUi.Label(panel.Node, "Body", "", 38, AccountUi.Ink);
-        body.RectTransform.Stretch(90, 200, 90, 160);
-        body.VerticalAlignment = VerticalAlign.Top;
-        body.ClipOverflow = true;
-        var close = AccountUi.Button(panel.Node, "closeButton", "Close", AccountUi.Secondary, height: 112);
-        close.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(400, 112), new Vector2(0, 50), new Vector2(0.5f, 0));
-        panel.Node.SetActive(false);
-        return scene.CreateNode("PolicyPanel").AddComponent(new PolicyPanel { panel = panel.Node, titleText = title, bodyText = body, closeButton = close });
+        var shade = AccountUi.Element(root, "privacyPolicyShade");
+        shade.Stretch();
+        var image = shade.Node.AddComponent(new Image { Color = new Color(43, 29, 61, 150) });
+        shade.Node.SetActive(false);
+        return image;
     }
 }

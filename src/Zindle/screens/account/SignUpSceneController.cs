@@ -3,6 +3,7 @@ using Zindle.Platform.Device;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.UI;
 using Zindle.Records;
+using Zindle.Screens.Leaderboard;
 using Zindle.Screens.Shell;
 using Zindle.Server;
 
@@ -38,7 +39,9 @@ public sealed class SignUpSceneController : Component
     public Button? privacyPolicyButton;
     public AlertPanel? alertObject;
     public MascotAnimator? zindleAnimator;
-    public PolicyPanel? privacyPolicyPrefab;
+    /// <summary>Makes the web content panel (on the canvas, above everything else).</summary>
+    public Func<WebViewHandler>? privacyPolicyPrefab;
+    public Image? privacyPolicyShade;
     public string firstSceneName = SceneNames.Profile;
     public Label? targetVersion;
     public Label? stepText;
@@ -47,14 +50,23 @@ public sealed class SignUpSceneController : Component
     private string validationResetKey = "";
     private SceneLoader? sceneLoader;
     private readonly string loginSceneName = SceneNames.Login;
-    private PolicyPanel? webViewHandler;
+    private WebViewHandler? webViewHandler;
 
     public SignUpStep Step => signUpStep;
     public string? VisibleAlert => alertObject?.VisibleText;
+    public WebViewHandler? PrivacyPolicyView => webViewHandler;
 
     private static GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("The sign-up screen needs the app state object.");
 
-    protected override void Awake() => webViewHandler = privacyPolicyPrefab;
+    protected override void Awake()
+    {
+        webViewHandler = privacyPolicyPrefab?.Invoke();
+        if (webViewHandler == null) return;
+        // The shade sits right behind the panel.
+        privacyPolicyShade?.Node.SetAsLastSibling();
+        webViewHandler.Node.SetAsLastSibling();
+        webViewHandler.onDismiss += () => privacyPolicyShade?.Node.SetActive(false);
+    }
 
     protected override void Start()
     {
@@ -72,6 +84,8 @@ public sealed class SignUpSceneController : Component
         if (privacyPolicyButton != null) privacyPolicyButton.OnClick += LaunchPrivacyPolicy;
         if (emailInput != null) emailInput.OnEndEdit += _ => CheckFirstEmailInput();
         if (passwordInput != null) passwordInput.OnEndEdit += _ => CheckFirstPasswordInput();
+        if (privacyPolicyShade != null && webViewHandler != null)
+            EventSystem.For(Scene).PushEscapeHandler(privacyPolicyShade, webViewHandler.Dismiss);
     }
 
     public void ExitToLogin()
@@ -228,7 +242,9 @@ public sealed class SignUpSceneController : Component
         {
             busy?.Hide();
             SetButtons(true);
-            webViewHandler?.LaunchView(ZindleStrings.privacyPolicyTitle, html);
+            if (webViewHandler == null) return;
+            privacyPolicyShade?.Node.SetActive(true);
+            webViewHandler.LaunchView(ZindleStrings.privacyPolicyTitle, html);
         }, (_, code) =>
         {
             busy?.Hide();

@@ -3,6 +3,7 @@ using System.Net.Http;
 using System.Text.RegularExpressions;
 using Zindle.Core;
 using Zindle.Platform.UI;
+using Zindle.Platform.Web;
 
 namespace Zindle.Tests.Screens.Account;
 
@@ -27,6 +28,10 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
         return post.Headers.Location!;
     }
 
+    private const string MediaOrigin = "https://media.demo-retail.example/";
+
+    private static CookieJar WebCookies => WebEngine.Shared.Cookies;
+
     [GeneratedRegex("<input type=\"hidden\" name=\"([a-z_]+)\" value=\"([^\"]*)\">")]
     private static partial Regex HiddenField();
 
@@ -34,7 +39,10 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
     public async Task The_browser_sign_in_reaches_the_profile_through_the_loopback_redirect()
     {
         ChooseDemo();
+        WebCookies.Set(MediaOrigin, "CloudFront-Policy=earlier-member");
         App.Tap("oAuthEnterButton");
+        // The web view starts the sign-in with an empty cookie store.
+        Assert.Equal("", WebCookies.Get(MediaOrigin));
         var authorize = Assert.Single(App.Browser.Opened);
         Assert.Equal($"https://{Workspace.Demo}/oauth/authorize/", authorize.GetLeftPart(UriPartial.Path));
         var q = Query(authorize);
@@ -74,12 +82,14 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
         ChooseDemo();
         App.Tap("oAuthEnterButton");
         var q = Query(Assert.Single(App.Browser.Opened));
+        WebCookies.Set(MediaOrigin, "CloudFront-Policy=set-meanwhile");
         using var browser = new HttpClient();
         var answer = await browser.GetAsync(q["redirect_uri"] + "?code=made-up&state=" + Uri.EscapeDataString(q["state"]));
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         App.Until(() => App.Node("changeAccountButton").GetComponent<Button>()!.Enabled, what: "the buttons to respond again");
         Assert.Null(App.Alert);
         Assert.Contains(App.Lines, l => l.StartsWith("Auth error: 400", StringComparison.Ordinal));
+        Assert.Equal("", WebCookies.Get(MediaOrigin));
         Assert.Equal("Login", App.Host.Active.Name);
     }
 
@@ -87,6 +97,16 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
     public void Without_a_browser_the_sign_in_is_not_supported()
     {
         ChooseDemo();
+        // No sign-in session at all: refused before anything is cleared.
+        var session = Login.authenticationSession;
+        Login.authenticationSession = null;
+        WebCookies.Set(MediaOrigin, "CloudFront-Policy=kept");
+        App.Tap("oAuthEnterButton");
+        Assert.Equal(ZindleStrings.androidAuthenticationNotSupported, App.Alert);
+        Assert.Equal("CloudFront-Policy=kept", WebCookies.Get(MediaOrigin));
+        Assert.Empty(App.Browser.Opened);
+
+        Login.authenticationSession = session;
         App.Browser.Available = false;
         App.Tap("oAuthEnterButton");
         Assert.Equal(ZindleStrings.androidAuthenticationNotSupported, App.Alert);

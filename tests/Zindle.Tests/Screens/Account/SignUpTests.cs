@@ -181,22 +181,38 @@ public sealed class SignUpTests : LoginTestBase
     }
 
     [Fact]
-    public void The_privacy_policy_opens_in_its_panel_and_a_missing_one_says_so()
+    public void The_privacy_policy_renders_in_the_web_content_panel_and_a_missing_one_says_so()
     {
         Identify();
         Email();
+        var handler = Screen.PrivacyPolicyView!;
         App.Tap("privacyPolicyButton");
         App.Settle();
-        Assert.True(App.Shown("privacyPolicyPanel"));
-        Assert.Equal(ZindleStrings.privacyPolicyTitle, App.Node("privacyPolicyPanel").FindDeep("Title")!.GetComponent<Label>()!.Text);
-        Assert.False(string.IsNullOrWhiteSpace(App.Node("privacyPolicyPanel").FindDeep("Body")!.GetComponent<Label>()!.Text));
+        var view = handler.webView!;
+        App.Until(() => view.IsVisible && view.PageText.Contains("Over 90% of the data"), what: "the rendered policy");
+        Assert.Equal(ZindleStrings.privacyPolicyTitle, handler.pageTitle!.Text);
+        Assert.Equal(handler.webContentPanel!.ScreenRect, view.Frame);
+        Assert.True(App.Shown("privacyPolicyShade"));
+
         App.Key(Zindle.Platform.Input.Key.Escape);
-        Assert.False(App.Shown("privacyPolicyPanel"));
+        App.Pass(0.5f);
+        Assert.False(handler.webviewVisible);
+        Assert.False(view.IsVisible);
+        Assert.False(App.Shown("privacyPolicyShade"));
+
+        // Shown again, the page is loaded afresh with the policy in it.
+        App.Tap("privacyPolicyButton");
+        App.Settle();
+        App.Until(() => view.IsVisible && view.PageText.Contains("Your rights"), what: "the policy again");
+        App.Tap("closeButton");
+        App.Pass(0.5f);
+        Assert.False(view.IsVisible);
 
         Workspace.Fault("/api/corvane/privacy-policy", 404);
         App.Tap("privacyPolicyButton");
         App.Settle();
         Assert.Equal(ZindleStrings.privacyPolicyNotFound, App.Alert);
+        Assert.False(App.Shown("privacyPolicyShade"));
     }
 
     [Fact]
@@ -210,12 +226,5 @@ public sealed class SignUpTests : LoginTestBase
         Assert.InRange(there, here - 0.02f, here + 0.05f);
         Assert.True(here > 0.2f);
         Assert.Equal(0f, App.Game.interSceneAnimatorTime);
-    }
-
-    [Fact]
-    public void Policy_text_keeps_the_words_and_drops_scripts()
-    {
-        var text = PolicyPanel.TextOf("<html><head><script>alert(1)</script></head><body><h1>Policy</h1><p>We keep   your data <b>safe</b>.</p><ul><li>One</li></ul><script>x()</script></body></html>");
-        Assert.Equal("Policy\n\nWe keep your data safe.\n\n• One", text);
     }
 }

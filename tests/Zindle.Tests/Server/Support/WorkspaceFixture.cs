@@ -7,7 +7,7 @@ using Zindle.Workspace;
 namespace Zindle.Tests.Server.Support;
 
 /// <summary>One real workspace server in test mode on a free loopback port, shared by a test class.</summary>
-public sealed class WorkspaceFixture : IAsyncLifetime
+public class WorkspaceFixture : IAsyncLifetime
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "zindle-ws-" + Guid.NewGuid().ToString("N"));
     private HttpClient control = null!;
@@ -18,18 +18,23 @@ public sealed class WorkspaceFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await WorkspaceServer.StartAsync(new WorkspaceOptions
+        var options = new WorkspaceOptions
         {
             Port = 0,
             DataDirectory = dataDir,
             TestMode = true,
             // A strictly rotating workspace: a refresh token is good for exactly one refresh.
             RefreshReuseGraceSeconds = 0,
-        });
+        };
+        Configure(options);
+        Server = await WorkspaceServer.StartAsync(options);
         Pins.Add(Server.CertificateFingerprint);
         control = ZindleHttp.Create(Pins);
         control.BaseAddress = Server.BaseAddress();
     }
+
+    /// <summary>Changes to the options before the server starts.</summary>
+    protected virtual void Configure(WorkspaceOptions options) { }
 
     public async Task DisposeAsync()
     {

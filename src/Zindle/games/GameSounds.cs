@@ -1,0 +1,84 @@
+using Zindle.Platform.Audio;
+
+namespace Zindle.Games;
+
+/// <summary>
+/// The game scenes' sounds: the engine's stock clips for the result and the timer, and the
+/// quiz-show music loop, synthesised once per audio system.
+/// </summary>
+public static class GameSounds
+{
+    public const string Success = "jingle";
+    public const string Fail = "buzzer";
+    public const string TimerStart = "tick";
+    public const string TimeUp = "gong";
+    public const string Music = "game-show-loop";
+
+    /// <summary>Beats per minute of the music loop; 16 beats make one loop.</summary>
+    private const float Tempo = 112f;
+
+    private static readonly Lock gate = new();
+    private static Task<float[]>? music;
+
+    /// <summary>
+    /// Starts making the music in the background (a few hundred milliseconds of work), so that the
+    /// first game opens at once. Called at start-up; a game scene calls it too.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (gate) music ??= Task.Run(MusicLoop);
+    }
+
+    /// <summary>The music loop once it is made, else null.</summary>
+    public static AudioClip? MusicIfReady(AudioSystem? audio)
+    {
+        if (audio == null) return null;
+        if (audio.TryGet(Music) is { } clip) return clip;
+        Prepare();
+        return music!.IsCompletedSuccessfully ? audio.Add(new AudioClip(Music, music.Result)) : null;
+    }
+
+    /// <summary>A stock clip, by name.</summary>
+    public static AudioClip? Get(AudioSystem? audio, string name)
+    {
+        if (audio == null) return null;
+        if (audio.TryGet(name) is { } clip) return clip;
+        var stock = SoundRecipes.All().FirstOrDefault(c => c.Name == name);
+        return stock == null ? null : audio.Add(stock);
+    }
+
+    /// <summary>A light, bouncy four-bar loop: walking bass, off-beat plucked chords and a soft shaker.</summary>
+    public static float[] MusicLoop()
+    {
+        float beat = 60f / Tempo;
+        float length = beat * 16;
+        var parts = new List<(float, float[])> { (0f, new float[SoundSynth.Samples(length)]) };
+        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+        int[] roots = [48, 45, 41, 43];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            for (int b = 0; b < 4; b++)
+            {
+                float at = (bar * 4 + b) * beat;
+                int bass = roots[bar] + (b % 2 == 1 ? 7 : 0);
+                parts.Add((at, SoundSynth.Tone(SoundSynth.Note(bass), SoundSynth.Note(bass), beat * 0.9f, Waveform.Triangle,
+                    new Envelope(0.005f, 0.15f, 0.5f, 0.05f), 0.55f)));
+                // Off-beat chord stabs.
+                foreach (int n in chords[bar])
+                    parts.Add((at + beat / 2, SoundSynth.Struck(SoundSynth.Note(n + 12), beat * 0.45f, (1f, 0.22f, 0.12f), (2f, 0.06f, 0.06f))));
+                parts.Add((at, SoundSynth.Noise(0.05f, Envelope.Pluck(0.02f), 0.08f, 5000, 12000, seed: 20 + b)));
+                parts.Add((at + beat / 2, SoundSynth.Noise(0.04f, Envelope.Pluck(0.015f), 0.05f, 6000, 12000, seed: 30 + b)));
+            }
+        }
+        // A little melody over the last bar leads back to the top.
+        int[] tune = [72, 74, 76, 79];
+        for (int i = 0; i < tune.Length; i++)
+            parts.Add((12 * beat + i * beat, SoundSynth.Struck(SoundSynth.Note(tune[i]), beat * 0.8f, (1f, 0.3f, 0.2f), (3f, 0.05f, 0.1f))));
+        var mixed = SoundSynth.Sequence(parts.ToArray());
+        // Tails past the loop end fold back onto its start so that the loop joins without a click.
+        int n0 = SoundSynth.Samples(length);
+        var loop = new float[n0];
+        for (int i = 0; i < mixed.Length; i++) loop[i % n0] += mixed[i];
+        return SoundSynth.Normalize(loop, 0.45f);
+    }
+}

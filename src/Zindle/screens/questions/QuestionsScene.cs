@@ -1,0 +1,383 @@
+using System.Numerics;
+using Zindle.Core;
+using Zindle.Platform.Animation;
+using Zindle.Platform.Art;
+using Zindle.Platform.Graphics;
+using Zindle.Platform.Particles;
+using Zindle.Platform.Scenes;
+using Zindle.Platform.Text;
+using Zindle.Platform.UI;
+using Zindle.Screens.Shell;
+
+namespace Zindle.Screens.Questions;
+
+/// <summary>Builds the question calendar: the landscape, the winding date line, the month board, the day side bar and the feedback panel.</summary>
+public static class QuestionsScene
+{
+    public const float TopBand = 250f;
+    public const float BottomBand = 170f;
+    private const float Tiny = 0.01f;
+
+    private static readonly Color Plum = ZindleColors.QuinPlectrumPurple();
+    private static readonly Color Cream = Color.FromHex("#FFFDF7");
+
+    /// <summary>Adds the shared tab bar and menu to a screen's canvas; while it is not set a legend fills the bottom band.</summary>
+    public static Action<Scene, Canvas>? ShellBuilder { get; set; }
+
+    [SceneBuilder(SceneNames.QuestionsForTablet)]
+    public static void BuildForTablet(Scene s) => Build(s, QuestionsLayout.Tablet);
+
+    [SceneBuilder(SceneNames.QuestionsForPhone)]
+    public static void BuildForPhone(Scene s) => Build(s, QuestionsLayout.Phone);
+
+    public static void Build(Scene s, QuestionsLayout layout)
+    {
+        var art = s.Host.Services.TryGet<ArtLibrary>();
+        bool winter = ZindleGeneral.IsChristmas(s.Host.Clock.Now);
+        Sprite? Art(string name) => art?.Get("questions/" + name).Frames[0];
+
+        // Opened straight from the command line: the app state is made here, as the first scene would.
+        if (GameManager.Instance == null) s.CreateNode("Loader").AddComponent<Loader>();
+
+        var root = s.CreateNode("QuestionsScene");
+        var controller = root.AddComponent<QuestionsSceneController>();
+
+        var canvasNode = s.CreateNode("Canvas");
+        canvasNode.AddComponent<RectTransform>();
+        var canvas = canvasNode.AddComponent(new Canvas());
+
+        // Landscape; December swaps in the winter picture.
+        var background = Element(canvasNode, "backgroundImage").Stretch();
+        var backgroundImage = background.Node.AddComponent(new Image { Sprite = Art("background"), Color = Color.White });
+        controller.backgroundImageRendererForTablet = backgroundImage;
+        controller.backgroundImageForMobile = backgroundImage;
+        controller.christmasBackgroundAssetTablet = Art("background-winter");
+        controller.christmasBackgroundAssetMobile = controller.christmasBackgroundAssetTablet;
+
+        BuildLine(s, controller, canvasNode, layout, art, winter);
+        BuildBoard(controller, canvasNode, layout, Art);
+
+        if (ShellBuilder != null) ShellBuilder(s, canvas);
+        else BuildLegend(canvasNode, Art);
+
+        var snow = s.CreateNode("snowParticleGenerator");
+        snow.SortingOrder = 5;
+        ParticlePresets.Snowfall(snow.AddComponent<ParticleEmitter>(), ParticleSpace.Screen, density: 1.2f);
+        snow.SetActive(false);
+        controller.snowParticleGenerator = snow.GetComponent<ParticleEmitter>();
+
+        // The panels sit on their own canvas above the snow, so no flake falls across their text.
+        var panelsNode = s.CreateNode("PanelCanvas");
+        panelsNode.AddComponent<RectTransform>();
+        panelsNode.AddComponent(new Canvas { SortingOrder = 10 });
+        BuildSideBar(controller, panelsNode, layout, Art);
+        BuildFeedback(controller, panelsNode, Art);
+    }
+
+    // ---- the date line ---------------------------------------------------------------------
+
+    private static void BuildLine(Scene s, QuestionsSceneController controller, Node canvas, QuestionsLayout layout, ArtLibrary? art, bool winter)
+    {
+        var view = Element(canvas, "scrollView").Stretch(0, BottomBand, 0, TopBand);
+        view.Pivot = new Vector2(0.5f, 0.5f);
+        view.Node.AddComponent<RectMask2D>();
+        var scroll = view.Node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, MovementType = MovementType.Clamped });
+        scroll.Viewport = view;
+
+        var content = Element(view.Node, "content");
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = Vector2.Zero;
+        content.SizeDelta = new Vector2(layout.LineWidth, 0);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+
+        float height = 1536f - TopBand - BottomBand;
+        var points = layout.SplinePoints();
+        var track = Element(content.Node, "track").Place(Vector2.Zero, new Vector2(layout.LineWidth, height), Vector2.Zero, Vector2.Zero);
+        var trackImage = track.Node.AddComponent(new Image { RaycastTarget = true });
+        if (art != null)
+            trackImage.Sprite = art.FromSvg($"questions-line-{layout.Name}-{winter}", DateLineArt.Svg(points, layout.LineWidth, height, layout.PathWidth, winter));
+        else
+            trackImage.Color = Color.Transparent;
+
+        var lineRect = Element(content.Node, "dateLine").Stretch();
+        lineRect.Pivot = Vector2.Zero;
+        var line = lineRect.Node.AddComponent<DateLineHandler>();
+        var splineNode = lineRect.Node.AddChild("spline");
+        var spline = splineNode.AddComponent(new BezierSpline { points = points, modes = Enumerable.Repeat(BezierControlPointMode.Aligned, layout.Segments + 1).ToArray() });
+        line.spline = spline;
+        line.scrollView = scroll;
+        var start = Element(content.Node, "defaultScrollTarget").Place(Vector2.Zero, new Vector2(10, 10), new Vector2(points[0].X, points[0].Y));
+        line.defaultScrollTarget = start;
+
+        Sprite? Art(string name) => art?.Get("questions/" + name).Frames[0];
+        var plectrum = Art("plectrum");
+        var shine = Art("plectrum-shine");
+        var star = Art("star");
+        line.dateMarker = parent => BuildMarker(parent, QuestionsLayout.Tablet.MarkerSize, plectrum, shine, star);
+        line.dateMarkerLarge = parent => BuildMarker(parent, QuestionsLayout.Phone.MarkerSize, plectrum, shine, star);
+        controller.dateLine = line;
+    }
+
+    /// <summary>The marker template: a plectrum with the day number, three stars above it, popping in and out.</summary>
+    public static DateMarkerHandler BuildMarker(Node parent, float size, Sprite? plectrum, Sprite? shine, Sprite? star)
+    {
+        var rt = Element(parent, "DateMarker").Place(Vector2.Zero, new Vector2(size, size * 1.1f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var body = Element(rt.Node, "Body").Stretch();
+        // Never quite zero: a flat element cannot be inverted and would catch taps everywhere.
+        body.Node.LocalScale = new Vector2(Tiny, Tiny);
+        var background = Element(body.Node, "plectrumBackground").Stretch();
+        var bgImage = background.Node.AddComponent(new Image { Sprite = plectrum, Color = ZindleColors.QuinLightGrey(), CornerRadius = plectrum == null ? size * 0.3f : 0 });
+        var gloss = Element(body.Node, "Shine").Stretch();
+        gloss.Node.AddComponent(new Image { Sprite = shine, Color = shine == null ? Color.Transparent : Color.White, RaycastTarget = false });
+        var shadow = Element(body.Node, "dayNumberShadow").Stretch(0, size * 0.22f - 4, 0, 0);
+        shadow.AnchoredPosition += new Vector2(3, -4);
+        shadow.Node.AddComponent(new Label { Text = "", FontSize = size * 0.4f, Weight = FontWeight.Bold, Alignment = TextAlign.Center, Color = new Color(40, 0, 30, 70), Wrap = false });
+        var number = Element(body.Node, "dayNumberLabel").Stretch(0, size * 0.22f, 0, 0);
+        var label = number.Node.AddComponent(new Label { Text = "", FontSize = size * 0.4f, Weight = FontWeight.Bold, Alignment = TextAlign.Center, Color = ZindleColors.QuinLightGrey(), Wrap = false });
+
+        var stars = new Image[3];
+        float starSize = size * 0.34f;
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * starSize * 1.02f;
+            float y = size * 0.6f + (i == 1 ? starSize * 0.22f : 0);
+            var starRect = Element(body.Node, "questionStar" + (i + 1)).Place(new Vector2(0.5f, 0.5f), new Vector2(starSize, starSize), new Vector2(x, y));
+            stars[i] = starRect.Node.AddComponent(new Image { Sprite = star, Color = ZindleColors.White(), RaycastTarget = false, CornerRadius = star == null ? starSize / 2 : 0 });
+        }
+
+        // The button's press and hover sizes go on the plectrum, so they never undo today's size.
+        var button = background.Node.AddComponent(new Button
+        {
+            TargetGraphic = bgImage,
+            Colors = new ColorBlock(Color.White, new Color(255, 235, 250), new Color(220, 200, 215), Color.White, Color.White),
+            PressedScale = 0.92f,
+            HoverScale = 1.06f,
+            Navigable = false,
+        });
+        var handler = rt.Node.AddComponent(new DateMarkerHandler
+        {
+            dayNumberLabel = label,
+            dayButton = button,
+            plectrumBackground = bgImage,
+            questionStar1 = stars[0],
+            questionStar2 = stars[1],
+            questionStar3 = stars[2],
+        });
+        shadow.Node.AddComponent(new LabelMirror { source = label });
+        rt.Node.AddComponent(new Animator { Controller = MarkerAnimations });
+        return handler;
+    }
+
+    private static readonly AnimatorController MarkerAnimations = MakeMarkerAnimations();
+
+    private static AnimatorController MakeMarkerAnimations()
+    {
+        var c = new AnimatorController();
+        var appear = c.AddState("Appear", new AnimationClip("MarkerAppear")
+            .Scale("Body", (0f, new Vector2(Tiny, Tiny)), (0.22f, new Vector2(1.15f, 1.15f)), (0.34f, Vector2.One)));
+        var idle = c.AddState("Idle", new AnimationClip("MarkerIdle", loop: true).Scale("Body", (0f, Vector2.One), (1f, Vector2.One)));
+        var leave = c.AddState(DateMarkerHandler.DestroyTrigger, new AnimationClip("MarkerDestroy")
+            .Scale("Body", (0f, Vector2.One), (0.08f, new Vector2(1.1f, 1.1f)), (0.25f, new Vector2(Tiny, Tiny)))
+            .Event(0.24f, nameof(DateMarkerHandler.DestroyMarker)));
+        c.DefaultState = appear;
+        c.AddTransition(appear, idle).AfterExitTime(1f);
+        c.AddAnyStateTransition(leave).When(DateMarkerHandler.DestroyTrigger);
+        return c;
+    }
+
+    // ---- the month board -------------------------------------------------------------------
+
+    private static void BuildBoard(QuestionsSceneController controller, Node canvas, QuestionsLayout layout, Func<string, Sprite?> art)
+    {
+        float k = layout.TitleScale;
+        var board = Element(canvas, "dateBoard").Place(new Vector2(0.5f, 1), new Vector2(900 * k, 200 * k), new Vector2(0, -28), new Vector2(0.5f, 1));
+        board.Node.AddComponent(new Image { Sprite = art("board"), Color = art("board") == null ? Plum : Color.White, CornerRadius = 40 });
+        var title = Element(board.Node, "dateBoardText").Stretch(120 * k, 30 * k, 120 * k, 18 * k);
+        controller.dateBoardText = title.Node.AddComponent(new Label { Text = "", FontSize = 78 * k, Weight = FontWeight.Bold, Alignment = TextAlign.Center, Color = Color.White, Wrap = false, BestFit = true, MinFontSize = 40 });
+
+        (Button, Image) Arrow(string name, string icon, float x)
+        {
+            var rt = Element(canvas, name).Place(new Vector2(0.5f, 1), new Vector2(150 * k, 150 * k), new Vector2(x * k, -50 * k), new Vector2(0.5f, 1));
+            var hit = rt.Node.AddComponent(new Image { Color = Color.Transparent });
+            var iconRt = Element(rt.Node, name + "Image").Stretch();
+            var image = iconRt.Node.AddComponent(new Image { Sprite = art(icon), Color = Color.White, RaycastTarget = false });
+            var button = rt.Node.AddComponent(new Button { TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f });
+            return (button, image);
+        }
+        var (previous, previousImage) = Arrow("previousMonthButton", "arrow", -560);
+        var (next, nextImage) = Arrow("nextMonthButton", "arrow-right", 560);
+        controller.previousMonthButton = previous;
+        controller.previousMonthButtonImage = previousImage;
+        controller.nextMonthButton = next;
+        controller.nextMonthButtonImage = nextImage;
+        previous.OnClick += () => controller.SwitchPeriodToCurrent(false);
+        next.OnClick += () => controller.SwitchPeriodToCurrent(true);
+    }
+
+    private static void BuildLegend(Node canvas, Func<string, Sprite?> art)
+    {
+        var band = Element(canvas, "legend").Place(new Vector2(0.5f, 0), new Vector2(1500, 110), new Vector2(0, 30), new Vector2(0.5f, 0));
+        band.Node.AddComponent(new Image { Color = new Color(85, 10, 60, 215), CornerRadius = 55 });
+        var entries = new (string Text, Color Colour)[]
+        {
+            ("Right answer", ZindleColors.QuinGreen3()), ("Wrong answer", ZindleColors.QuinRed()),
+            ("No points", ZindleColors.QuinStarPurple()), ("Still to play", ZindleColors.White()),
+        };
+        for (int i = 0; i < entries.Length; i++)
+        {
+            float x = -560 + i * 375;
+            var starRt = Element(band.Node, "legendStar" + (i + 1)).Place(new Vector2(0.5f, 0.5f), new Vector2(70, 70), new Vector2(x - 120, 0));
+            starRt.Node.AddComponent(new Image { Sprite = art("star"), Color = entries[i].Colour, RaycastTarget = false, CornerRadius = 35 });
+            var text = Element(band.Node, "legendText" + (i + 1)).Place(new Vector2(0.5f, 0.5f), new Vector2(260, 80), new Vector2(x + 55, 0));
+            text.Node.AddComponent(new Label { Text = entries[i].Text, FontSize = 40, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Left, Wrap = false });
+        }
+    }
+
+    // ---- the day side bar ------------------------------------------------------------------
+
+    private static void BuildSideBar(QuestionsSceneController controller, Node canvas, QuestionsLayout layout, Func<string, Sprite?> art)
+    {
+        const float width = 820, height = 1240;
+        var hidden = new Vector2(width + 80, -40);
+        var shown = new Vector2(-40, -40);
+        var bar = Element(canvas, "daySideBar").Place(new Vector2(1, 0.5f), new Vector2(width, height), hidden, new Vector2(1, 0.5f));
+        bar.Node.AddComponent(new Image { Sprite = art("sidebar"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("sidebar") == null ? Cream : Color.White, CornerRadius = 60 });
+        var slider = bar.Node.AddComponent(new PanelSlider { hiddenPosition = hidden, shownPosition = shown });
+        var side = bar.Node.AddComponent<DaySideBarHandler>();
+
+        var dayLabel = Element(bar.Node, "dayLabel").Place(new Vector2(0.5f, 1), new Vector2(width - 260, 110), new Vector2(-40, -70), new Vector2(0.5f, 1));
+        side.dayLabel = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 62, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false, BestFit = true, MinFontSize = 36 });
+        var hint = Element(bar.Node, "hint").Place(new Vector2(0.5f, 1), new Vector2(width - 120, 70), new Vector2(0, -180), new Vector2(0.5f, 1));
+        hint.Node.AddComponent(new Label { Text = "Pick a question to play", FontSize = 42, Color = new Color(110, 80, 105), Alignment = TextAlign.Center, Wrap = false });
+
+        var dismiss = Element(bar.Node, "dismissButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), new Vector2(1, 1));
+        var dismissBg = dismiss.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
+        side.dismissButton = dismiss.Node.AddComponent(new Button { TargetGraphic = dismissBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum.WithAlpha(120)), PressedScale = 0.92f });
+        var cross = Element(dismiss.Node, "Text").Stretch();
+        cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+
+        var slots = new DayQuestionHandler[3];
+        for (int i = 0; i < 3; i++)
+            slots[i] = BuildQuestionButton(bar.Node, "question" + (i + 1), "Question " + (i + 1), new Vector2(0, -300 - i * 230), width - 120, art);
+        side.question1 = slots[0];
+        side.question2 = slots[1];
+        side.question3 = slots[2];
+
+        var alert = Element(bar.Node, "alertObject").Place(new Vector2(0.5f, 0), new Vector2(width - 120, 190), new Vector2(0, 60), new Vector2(0.5f, 0));
+        alert.Node.AddComponent(new Image { Color = Plum, CornerRadius = 40 });
+        var alertText = Element(alert.Node, "alertText").Stretch(30, 10, 30, 10);
+        side.alertText = alertText.Node.AddComponent(new Label { Text = "", FontSize = 42, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center });
+        side.alertObject = alert.Node;
+
+        // Esc closes the side bar, as the dismiss button does.
+        var events = EventSystem.For(canvas.Scene);
+        void Close() => side.dismissButton?.InvokeClick();
+        side.onOpen += () =>
+        {
+            events.PopEscapeHandler(Close);
+            events.PushEscapeHandler(side, Close);
+            slider.Show();
+        };
+        side.onDismiss += () =>
+        {
+            events.PopEscapeHandler(Close);
+            slider.Hide();
+        };
+        slider.Moved += side.EnableSideBarButtons;
+        controller.daySideBar = side;
+    }
+
+    private static DayQuestionHandler BuildQuestionButton(Node parent, string name, string text, Vector2 at, float width, Func<string, Sprite?> art)
+    {
+        var rt = Element(parent, name).Place(new Vector2(0.5f, 1), new Vector2(width, 200), at, new Vector2(0.5f, 1));
+        var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = 100, OutlineColor = new Color(230, 214, 226), OutlineWidth = 4 });
+        var button = rt.Node.AddComponent(new Button
+        {
+            TargetGraphic = bg,
+            Colors = new ColorBlock(Color.White, Color.FromHex("#FBEFF7"), Color.FromHex("#F1DDEA"), Color.White, Color.FromHex("#F4F4F4")),
+            PressedScale = 0.96f,
+            HoverScale = 1.02f,
+        });
+        var plectrumRt = Element(rt.Node, "plectrum").Place(new Vector2(0, 0.5f), new Vector2(140, 154), new Vector2(40, 0), new Vector2(0, 0.5f));
+        var plectrum = plectrumRt.Node.AddComponent(new Image { Sprite = art("plectrum"), Color = ZindleColors.QuinLightGrey(), RaycastTarget = false, CornerRadius = art("plectrum") == null ? 40 : 0 });
+        var number = Element(plectrumRt.Node, "number").Stretch(0, 30, 0, 0);
+        number.Node.AddComponent(new Label { Text = name[^1..], FontSize = 62, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        var labelRt = Element(rt.Node, "label").Stretch(210, 0, 170, 0);
+        var label = labelRt.Node.AddComponent(new Label { Text = text, FontSize = 64, Weight = FontWeight.Bold, Color = ZindleColors.QuinLightGrey(), Alignment = TextAlign.Left, Wrap = false });
+        var starRt = Element(rt.Node, "star").Place(new Vector2(1, 0.5f), new Vector2(120, 120), new Vector2(-40, 0), new Vector2(1, 0.5f));
+        var star = starRt.Node.AddComponent(new Image { Sprite = art("star"), Color = ZindleColors.White(), RaycastTarget = false, CornerRadius = 60 });
+        return rt.Node.AddComponent(new DayQuestionHandler { plectrum = plectrum, label = label, star = star, button = button });
+    }
+
+    // ---- the feedback panel ----------------------------------------------------------------
+
+    private static void BuildFeedback(QuestionsSceneController controller, Node canvas, Func<string, Sprite?> art)
+    {
+        var root = Element(canvas, "feedbackView").Stretch();
+        var blocker = Element(root.Node, "Blocker").Stretch();
+        blocker.Node.AddComponent(new Image { Color = new Color(30, 5, 25, 150) });
+        blocker.Node.SetActive(false);
+        var panel = Element(root.Node, "Panel").Place(new Vector2(0.5f, 0.5f), new Vector2(1760, 1300), new Vector2(0, -20));
+        panel.Node.LocalScale = new Vector2(0.3f, 0.3f);
+        panel.Node.SetActive(false);
+        panel.Node.AddComponent(new Image { Sprite = art("feedback-frame"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("feedback-frame") == null ? Plum : Color.White, CornerRadius = 56 });
+        var dayLabel = Element(panel.Node, "dayLabel").Place(new Vector2(0.5f, 1), new Vector2(1200, 110), new Vector2(0, -40), new Vector2(0.5f, 1));
+        var label = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 64, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false });
+        var close = Element(panel.Node, "closeButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -36), new Vector2(1, 1));
+        var closeBg = close.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
+        var closeButton = close.Node.AddComponent(new Button { TargetGraphic = closeBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum), PressedScale = 0.92f });
+        var cross = Element(close.Node, "Text").Stretch();
+        cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        var web = Element(panel.Node, "webContentPanel").Stretch(70, 60, 70, 170);
+        controller.webContentPanel = web;
+
+        var animator = root.Node.AddComponent(new Animator { Controller = FeedbackAnimations });
+        var feedback = root.Node.AddComponent(new FeedbackViewHandler { dayLabel = label, animator = animator, closeButton = closeButton });
+        feedback.onAppear += controller.LoadWebView;
+        feedback.onDismiss += () => controller.ShowWebView(false);
+        // Esc closes the feedback panel; it sits above the side bar, so it goes first.
+        var events = EventSystem.For(canvas.Scene);
+        feedback.Opened += () =>
+        {
+            events.PopEscapeHandler(feedback.Dismiss);
+            events.PushEscapeHandler(feedback, feedback.Dismiss);
+        };
+        feedback.onDismiss += () => events.PopEscapeHandler(feedback.Dismiss);
+        // A finished day's page replaces an open day's side bar.
+        feedback.Opened += () =>
+        {
+            if (controller.daySideBar?.GetComponent<PanelSlider>() is { isShown: true }) controller.daySideBar.dismissButton?.InvokeClick();
+        };
+        controller.feedbackView = feedback;
+    }
+
+    private static readonly AnimatorController FeedbackAnimations = MakeFeedbackAnimations();
+
+    private static AnimatorController MakeFeedbackAnimations()
+    {
+        var c = new AnimatorController();
+        var hidden = c.AddState("Hidden", new AnimationClip("FeedbackHidden", loop: true).Activate("Panel", (0f, false), (1f, false)).Activate("Blocker", (0f, false), (1f, false)));
+        var showing = c.AddState("Showing", new AnimationClip("FeedbackShow")
+            .Activate("Blocker", (0f, true), (0.3f, true))
+            .Activate("Panel", (0f, true), (0.3f, true))
+            .Scale("Panel", (0f, new Vector2(0.3f, 0.3f)), (0.22f, new Vector2(1.04f, 1.04f)), (0.3f, Vector2.One))
+            .Event(0.28f, nameof(FeedbackViewHandler.OnAppearEvent)));
+        var shownState = c.AddState("Shown", new AnimationClip("FeedbackShown", loop: true).Scale("Panel", (0f, Vector2.One), (1f, Vector2.One)).Activate("Blocker", (0f, true), (1f, true)));
+        var hiding = c.AddState("Hiding", new AnimationClip("FeedbackHide")
+            .Activate("Blocker", (0f, true), (0.24f, false))
+            .Activate("Panel", (0f, true), (0.24f, false))
+            .Scale("Panel", (0f, Vector2.One), (0.24f, new Vector2(0.3f, 0.3f)))
+            .Event(0.23f, nameof(FeedbackViewHandler.OnDismissEvent)));
+        c.DefaultState = hidden;
+        c.AddTransition(hidden, showing).When(FeedbackViewHandler.ShowTrigger);
+        c.AddTransition(showing, shownState).AfterExitTime(1f);
+        c.AddTransition(shownState, hiding).When(FeedbackViewHandler.HideTrigger);
+        c.AddTransition(hiding, hidden).AfterExitTime(1f);
+        c.AddTransition(hiding, showing).When(FeedbackViewHandler.ShowTrigger);
+        return c;
+    }
+
+    private static RectTransform Element(Node parent, string name) => parent.AddChild(name).AddComponent<RectTransform>();
+}

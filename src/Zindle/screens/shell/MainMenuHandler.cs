@@ -1,0 +1,245 @@
+using System.Numerics;
+using Zindle.Core;
+using Zindle.Platform.Audio;
+using Zindle.Platform.Diagnostics;
+using Zindle.Platform.Scenes;
+using Zindle.Platform.Tweening;
+using Zindle.Platform.UI;
+using Zindle.Platform.Web;
+using Zindle.Records;
+using Zindle.Screens.Leaderboard;
+using Zindle.Server;
+
+namespace Zindle.Screens.Shell;
+
+/// <summary>
+/// The menu shared by the three main screens: tab switching, sign-out, password change, the photo
+/// screen, the master volume, the credits page and the privacy policy. It slides in from the
+/// right; Esc opens and closes it.
+/// </summary>
+public sealed class MainMenuHandler : Component
+{
+    public static class Constants
+    {
+        public const float slideSeconds = 0.28f;
+        public const string destroyTokenFailed = "Destroy User Token failed.";
+    }
+
+    public Button? profileButton;
+    public Button? questionsButton;
+    public Button? leaderboardButton;
+    public Node? nonWebUIObj;
+    public Slider? volumeSlider;
+    /// <summary>Makes the web content panel under the given canvas node; used once, on the first policy view.</summary>
+    public Func<Node, WebViewHandler>? privacyPolicyPrefab;
+    public Label? versionText;
+    public Label? versionTextForWeb;
+    public Node? creditsLinkForWeb;
+    public Node? privacyButtonForWeb;
+    public Node? versionNumberForWeb;
+
+    /// <summary>The sliding panel, the dimmed backdrop and the node they hang under.</summary>
+    public RectTransform? menuPanel;
+    public CanvasGroup? menuGroup;
+    public Node? menuRoot;
+    public Node? panelParent;
+
+    private SceneLoader? sceneLoader;
+    private WebViewHandler? webViewHandler;
+    private bool menuOpen;
+
+    public bool IsOpen => menuOpen;
+
+    public WebViewHandler? WebContent => webViewHandler;
+
+    protected override void Awake()
+    {
+        creditsLinkForWeb?.SetActive(false);
+        privacyButtonForWeb?.SetActive(false);
+        versionNumberForWeb?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        sceneLoader = SceneLoader.Of(Host);
+        string version = ZindleStrings.VersionNumberLabel();
+        if (versionText != null) versionText.Text = version;
+        if (versionTextForWeb != null) versionTextForWeb.Text = version;
+        EventSystem.For(Scene).PushEscapeHandler(this, OnEscape);
+        SetMenuShown(false, animate: false);
+
+        var tab = ShellTabs.TabFor(Host.Active.Name);
+        ShellTabs.MarkCurrent(tab, profileButton, questionsButton, leaderboardButton);
+        if (tab == ShellTab.None) return;
+
+        if (volumeSlider != null)
+        {
+            volumeSlider.SetValueWithoutNotify((GameManager.Instance?.masterSFXVolume ?? 100) / 100f);
+            volumeSlider.OnValueChanged += _ => UpdateMasterVolume();
+        }
+    }
+
+    // ---- opening and closing ------------------------------------------------------------
+
+    public void OpenMenu() => SetMenuShown(true, animate: true);
+
+    public void CloseMenu() => SetMenuShown(false, animate: true);
+
+    public void ToggleMenu() => SetMenuShown(!menuOpen, animate: true);
+
+    // Esc closes the web content panel first, then toggles the menu.
+    private void OnEscape()
+    {
+        if (webViewHandler is { webviewVisible: true }) webViewHandler.Dismiss();
+        else ToggleMenu();
+    }
+
+    private void SetMenuShown(bool open, bool animate)
+    {
+        menuOpen = open;
+        if (menuRoot == null || menuPanel == null) return;
+        menuRoot.KillTweens();
+        float width = menuPanel.SizeDelta.X;
+        if (open) menuRoot.SetActive(true);
+        if (menuGroup != null) menuGroup.Interactable = open;
+        float from = menuPanel.AnchoredPosition.X;
+        float to = open ? 0 : width;
+        float alphaFrom = menuGroup?.Alpha ?? 1;
+        float alphaTo = open ? 1 : 0;
+        void Apply(float t)
+        {
+            menuPanel.AnchoredPosition = new Vector2(from + (to - from) * t, 0);
+            if (menuGroup != null) menuGroup.Alpha = alphaFrom + (alphaTo - alphaFrom) * t;
+        }
+        if (!animate)
+        {
+            Apply(1);
+            menuRoot.SetActive(open);
+            return;
+        }
+        menuRoot.Animate(Constants.slideSeconds, Apply, open ? Ease.OutBack : Ease.InSine)
+            .OnComplete(() => { if (!menuOpen) menuRoot.SetActive(false); });
+    }
+
+    // ---- tabs ------------------------------------------------------------------------
+
+    public void LoadProfileScene()
+    {
+        ShellTabs.ColourLabels(ShellTab.Profile, profileButton, questionsButton, leaderboardButton);
+        Load(SceneNames.Profile);
+    }
+
+    public void LoadQuestionsScene()
+    {
+        ShellTabs.ColourLabels(ShellTab.Questions, profileButton, questionsButton, leaderboardButton);
+        Load(GameManager.Instance?.isTablet == true ? SceneNames.QuestionsForTablet : SceneNames.QuestionsForPhone);
+    }
+
+    public void LoadLeaderboardScene()
+    {
+        ShellTabs.ColourLabels(ShellTab.Leaderboard, profileButton, questionsButton, leaderboardButton);
+        Load(SceneNames.Leaderboard);
+    }
+
+    public void LoadPasswordChangeScene() => Load(SceneNames.PasswordChange);
+
+    public void SetProfilePicture()
+    {
+        if (sceneLoader == null)
+        {
+            Log.Error("No scene navigator: the photo screen cannot open.");
+            return;
+        }
+        sceneLoader.nextSceneScreenOrientation = ScreenOrientation.Portrait;
+        sceneLoader.nextSceneToLoadName = SceneNames.ProfilePicture;
+        sceneLoader.LoadScene(sceneLoader.OrientationChangeSceneName);
+    }
+
+    public void ButtonPhotoPointerDown() { }
+
+    private void Load(string scene)
+    {
+        if (sceneLoader == null)
+        {
+            Log.Error("No scene navigator: cannot load " + scene);
+            return;
+        }
+        sceneLoader.LoadScene(scene);
+    }
+
+    // ---- sign-out ------------------------------------------------------------------------
+
+    public void Logout()
+    {
+        var api = APIManager.Instance;
+        // The revocation is not awaited: the local sign-out below happens whatever it answers.
+        api.DestroyUserToken(_ =>
+        {
+            Log.Info("Destroy User Token succeeded.");
+            ForgetWebSession();
+        }, (_, code) =>
+        {
+            Log.Info(Constants.destroyTokenFailed + " Error code: " + code);
+            ForgetWebSession();
+        });
+        api.oauthController.Reset();
+        var game = GameManager.Instance;
+        if (game != null)
+        {
+            game.UnsubscribeLastUser(true);
+            game.currentUser = new User();
+            game.ClearSponsor();
+            game.ClearProfilePhotoFileNames();
+            game.logoutInBrowserRequired = true;
+        }
+        Load(SceneNames.Login);
+    }
+
+    // Runs when the revocation answers, possibly after "Login" has loaded: it touches only the
+    // web view's cookies. The desktop HTTP layer keeps no per-site authentication credentials.
+    private static void ForgetWebSession() => WebEngine.Shared.Cookies.Clear();
+
+    // ---- volume, credits, privacy ----------------------------------------------------------
+
+    public void UpdateMasterVolume()
+    {
+        if (volumeSlider == null) return;
+        float value = volumeSlider.Value;
+        if (Host.Services.TryGet<AudioSystem>() is { } audio) audio.MasterVolume = value;
+        GameManager.Instance?.SetMasterVolume((int)(value * 100));
+    }
+
+    public void LaunchCreditsInBrowser() => ServerAddress.OpenInBrowser(Host, ZindleSettings.Current.creditsPageUrl);
+
+    public void LoadPrivacyPolicy()
+    {
+        Busy(true);
+        APIManager.Instance.GetPrivacyPolicy(html =>
+        {
+            Busy(false);
+            if (IsDestroyed) return;
+            OpenWebView(html);
+        }, (_, _) => Busy(false));
+    }
+
+    public void OpenWebView(string content)
+    {
+        if (webViewHandler == null)
+        {
+            if (privacyPolicyPrefab == null || panelParent == null)
+            {
+                Log.Error("The menu has no web content panel.");
+                return;
+            }
+            webViewHandler = privacyPolicyPrefab(panelParent);
+        }
+        webViewHandler.LaunchView(ZindleStrings.privacyPolicyTitle, content);
+    }
+
+    private void Busy(bool on)
+    {
+        var indicator = Host.Services.TryGet<Zindle.Platform.Device.BusyIndicator>();
+        if (on) indicator?.Show();
+        else indicator?.Hide();
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Zindle.Core;
+using Zindle.Games;
+using Zindle.Games.Mcq;
+using Zindle.Platform.Art;
+using Zindle.Platform.Audio;
+using Zindle.Platform.Automation;
+using Zindle.Platform.Device;
+using Zindle.Platform.Diagnostics;
+using Zindle.Platform.Hosting;
+using Zindle.Platform.Scenes;
+using Zindle.Platform.Text;
+using Zindle.Platform.Timing;
+using Zindle.Platform.UI;
+using Zindle.Records;
+using Zindle.Screens.Questions;
+using Zindle.Screens.Shell;
+using Zindle.Server;
+using Zindle.Tests.Server.Support;
+
+namespace Zindle.Tests.Games;
+
+/// <summary>
+/// A headless app signed in to the fixture's workspace as the demo member: the surviving object
+/// holds the hand-over store and the navigator, and the game scene is loaded the way the
+/// calendar loads it. Scenes it does not build are registered empty, so that loads show.
+/// </summary>
+internal sealed class GameSceneHarness : IDisposable
+{
+    private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
+    private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
+    private readonly Action<UserResponse[]>? pendingStoreBefore = QuizController.PendingStore;
+    private readonly TempStorage storage = new();
+    private readonly Action<string, bool> listener;
+    private readonly List<string> lines = [];
+
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false)
+    {
+        Workspace = workspace;
+        workspace.Reset();
+        Log.WriteToConsole = false;
+        ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port);
+        string account = "demo.localhost:" + workspace.Port;
+        ServerConfiguration.AccountUrlSource = () => account;
+
+        Host = new SceneHost(Clock, Backend);
+        Sounds = new RecordingAudioBackend(() => Clock.RealTime);
+        Host.Services.Add(new TextEngine(Host.Renderer));
+        Host.Services.Add(new AudioSystem(Sounds).AddStandardClips());
+        Host.Services.Add(storage.Directory);
+        Host.Services.Add(new BusyIndicator(Host));
+        if (withArt) Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
+        ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
+
+        var keeper = Host.Persistent.CreateNode("GameManager");
+        Questions = keeper.AddComponent<QuestionManager>();
+        Questions.Storage = storage.Directory;
+        Navigator = keeper.AddComponent<SceneLoader>();
+        QuizController.PendingStore = Questions.AddToPendingUserResponses;
+        Api = new APIManager(new OAuthController(storage.Directory, () => DateTime.UtcNow));
+        APIManager.SetInstance(Api);
+
+        Host.Register(SceneNames.MCQ, MCQScene.Build);
+        foreach (var name in new[] { SceneNames.QuestionsForPhone, SceneNames.QuestionsForTablet, SceneNames.ReLogin, "Start" })
+            Host.Register(name, _ => { });
+        Host.SceneLoaded += s => ScenesLoaded.Add(s.Name);
+        Host.LoadSceneNow("Start");
+        Host.RunFrame();
+
+        listener = (line, _) => { lock (lines) lines.Add(line); };
+        Log.LineWritten += listener;
+        SignIn();
+    }
+
+    public WorkspaceFixture Workspace { get; }
+    public ManualClock Clock { get; } = new();
+    public HeadlessBackend Backend { get; } = new(1280, 720);
+    public SceneHost Host { get; }
+    public RecordingAudioBackend Sounds { get; }
+    public QuestionManager Questions { get; }
+    public SceneLoader Navigator { get; }
+    public APIManager Api { get; }
+    public List<string> ScenesLoaded { get; } = [];
+
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            lock (lines) return lines.ToList();
+        }
+    }
+
+    public MCQSceneController Game => Host.Active.FindComponent<MCQSceneController>() ?? throw new InvalidOperationException("No game scene.");
+
+    /// <summary>Frames until the condition holds (server answers arrive in real time).</summary>
+    public void RunUntil(Func<bool> done, double seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The condition did not hold within {seconds} s.");
+            Host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Game time passes, frame by frame.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Clock.FrameLength - 0.001f);
+        for (int i = 0; i < frames; i++) Host.RunFrame();
+    }
+
+    /// <summary>Rounds of last month and this month as the workspace sends them to the demo member.</summary>
+    public List<Round> FetchRounds()
+    {
+        var today = DateTime.Today;
+        var from = new DateTime(today.Year, today.Month, 1).AddMonths(-1);
+        Round[]? rounds = null;
+        Api.GetMonthlyRounds(from, today, r => rounds = r, (e, c) => throw new InvalidOperationException($"Rounds failed: {c} {e}"));
+        RunUntil(() => rounds != null);
+        return rounds!.ToList();
+    }
+
+    /// <summary>A standard three-answer question with one correct answer, from a round of this month or of an earlier one.</summary>
+    public (Round Round, Question Question) StandardQuestion(bool thisMonth = true, int skip = 0)
+    {
+        var pick = FetchRounds()
+            .Where(r => r.wasPublishedThisMonth == thisMonth)
+            .SelectMany(r => (r.questions ?? []).Select(q => (Round: r, Question: q)))
+            .Where(x => x.Question.zindleQuestionType == ZindleQuestionType.Standard && x.Question.answers?.Count == 3
+                && x.Question.GetCorrectAnswers().Count == 1)
+            .Skip(skip)
+            .First();
+        return pick;
+    }
+
+    /// <summary>Hands the question over as the day panel does and loads its game scene.</summary>
+    public MCQSceneController Open(Round round, Question question, List<Question>? next = null)
+    {
+        Questions.currentRound = round;
+        Questions.currentQuestion = question;
+        Questions.nextQuestions = next;
+        Navigator.LoadSceneForQuestion(question);
+        Host.RunFrame();
+        Host.RunFrame();
+        return Game;
+    }
+
+    public Node Node(string name) => Host.Active.Find("#" + name) ?? throw new InvalidOperationException("No node " + name);
+
+    public void Tap(string name)
+    {
+        var rect = Node(name).GetComponent<RectTransform>()!.ScreenRect;
+        Backend.ScriptedInput.Tap(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+        Host.RunFrame();
+        Host.RunFrame();
+    }
+
+    /// <summary>OK on the instructions, until the attempt-only post has been answered.</summary>
+    public void Start()
+    {
+        int before = LogLines.Count;
+        Tap("okButton");
+        RunUntil(() => LogLines.Skip(before).Any(l => l.Contains("initial", StringComparison.Ordinal)) || ScenesLoaded.Contains(SceneNames.ReLogin));
+    }
+
+    public bool Shows(string text) => SceneInspector.ShowsText(Host, text);
+
+    public List<WorkspaceFixture.Logged> Attempts() =>
+        Workspace.Requests().Where(r => r.method == "POST" && r.path.EndsWith("/quiz/attempt", StringComparison.Ordinal)).ToList();
+
+    private void SignIn()
+    {
+        bool done = false;
+        string password = Workspace.Server.Settings.UserPasswords["demo"];
+        Api.Login("demo", password, _ => done = true, (e, c) => throw new InvalidOperationException($"Sign-in failed: {c} {e}"));
+        RunUntil(() => done);
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= listener;
+        ServiceCaller.Register(null);
+        APIManager.SetInstance(null);
+        QuizController.PendingStore = pendingStoreBefore;
+        ZindleSettings.Current = settingsBefore;
+        ServerConfiguration.AccountUrlSource = accountBefore;
+        storage.Dispose();
+    }
+}
