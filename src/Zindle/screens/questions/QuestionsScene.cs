@@ -239,9 +239,10 @@ public static class QuestionsScene
 
     private static void BuildSideBar(QuestionsSceneController controller, Node canvas, QuestionsLayout layout, Func<string, Sprite?> art)
     {
-        const float width = 820, height = 1240;
-        var hidden = new Vector2(width + 80, -40);
-        var shown = new Vector2(-40, -40);
+        // Clear of the tab bar below and the month board above.
+        const float width = 820, height = 1140;
+        var hidden = new Vector2(width + 80, 10);
+        var shown = new Vector2(-40, 10);
         var bar = Element(canvas, "daySideBar").Place(new Vector2(1, 0.5f), new Vector2(width, height), hidden, new Vector2(1, 0.5f));
         bar.Node.AddComponent(new Image { Sprite = art("sidebar"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("sidebar") == null ? Cream : Color.White, CornerRadius = 60 });
         var slider = bar.Node.AddComponent(new PanelSlider { hiddenPosition = hidden, shownPosition = shown });
