@@ -42,6 +42,25 @@ public class EventSystemTests
         Assert.Equal(["over", "under"], clicks.Log);
     }
 
+    [Fact]
+    public void An_element_scaled_to_nothing_does_not_catch_a_press()
+    {
+        var clicks = new Clicks();
+        Button? back = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            back = clicks.Watch(fx.Ui.Button(root, "back", "Back"));
+            back.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 300));
+            // A panel popping in from nothing, drawn over the button.
+            var shrunk = fx.Ui.Panel(root, "shrunk");
+            shrunk.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 300));
+            shrunk.Node.LocalScale = Vector2.Zero;
+        });
+
+        f.Tap(UiFixture.Center(back!));
+        Assert.Equal(["back"], clicks.Log);
+    }
+
     [Theory]
     [InlineData(true, true, 1f, "front")]
     [InlineData(false, true, 1f, "")]      // not interactable: blocks its children and what is behind

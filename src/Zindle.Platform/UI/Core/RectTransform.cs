@@ -161,7 +161,9 @@ public sealed class RectTransform : Component, IScreenBounds
     {
         var canvas = Canvas;
         if (canvas == null) return false;
-        return Rect.Contains(CanvasToLocal(canvas.ScreenToCanvas(screen)));
+        // A rectangle scaled to nothing covers no point (its matrix has no inverse to map one back).
+        if (!Matrix3x2.Invert(ToCanvasMatrix(), out var inverse)) return false;
+        return Rect.Contains(Vector2.Transform(canvas.ScreenToCanvas(screen), inverse));
     }
 
     internal Matrix3x2 ToCanvasMatrix()

@@ -21,9 +21,6 @@ public static class QuestionsScene
     private static readonly Color Plum = ZindleColors.QuinPlectrumPurple();
     private static readonly Color Cream = Color.FromHex("#FFFDF7");
 
-    /// <summary>Adds the shared tab bar and menu to a screen's canvas; while it is not set a legend fills the bottom band.</summary>
-    public static Action<Scene, Canvas>? ShellBuilder { get; set; }
-
     [SceneBuilder(SceneNames.QuestionsForTablet)]
     public static void BuildForTablet(Scene s) => Build(s, QuestionsLayout.Tablet);
 
@@ -57,8 +54,11 @@ public static class QuestionsScene
         BuildLine(s, controller, canvasNode, layout, art, winter);
         BuildBoard(controller, canvasNode, layout, Art);
 
-        if (ShellBuilder != null) ShellBuilder(s, canvas);
-        else BuildLegend(canvasNode, Art);
+        BuildLegend(canvasNode, Art);
+        var chromeNode = s.CreateNode("ShellCanvas");
+        chromeNode.AddComponent<RectTransform>();
+        chromeNode.AddComponent(new Canvas { SortingOrder = 2 });
+        ShellChrome.Build(chromeNode);
 
         var snow = s.CreateNode("snowParticleGenerator");
         snow.SortingOrder = 5;
@@ -218,7 +218,7 @@ public static class QuestionsScene
 
     private static void BuildLegend(Node canvas, Func<string, Sprite?> art)
     {
-        var band = Element(canvas, "legend").Place(new Vector2(0.5f, 0), new Vector2(1500, 110), new Vector2(0, 30), new Vector2(0.5f, 0));
+        var band = Element(canvas, "legend").Place(new Vector2(0.5f, 0), new Vector2(1500, 110), new Vector2(0, ShellChrome.BarHeight + 16), new Vector2(0.5f, 0));
         band.Node.AddComponent(new Image { Color = new Color(85, 10, 60, 215), CornerRadius = 55 });
         var entries = new (string Text, Color Colour)[]
         {
