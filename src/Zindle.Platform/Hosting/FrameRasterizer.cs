@@ -99,7 +99,8 @@ public static class FrameRasterizer
             case DrawKind.Texture when c.Texture is { IsDisposed: false } t && t.Handle is byte[]:
             {
                 if (!images.TryGetValue(t, out var image)) images[t] = image = ToImage(t);
-                canvas.Translate(c.Bounds.X + c.Origin.X, c.Bounds.Y + c.Origin.Y);
+                // As in the window: the destination's corner is where the origin lands, and the turn is about it.
+                canvas.Translate(c.Bounds.X, c.Bounds.Y);
                 canvas.RotateDegrees(c.Rotation);
                 // Negative source sizes flip the image, as the window renderer does.
                 var src = c.Source;

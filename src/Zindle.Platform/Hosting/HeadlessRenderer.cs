@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zindle.Platform.Graphics;
+using Zindle.Platform.Text;
 
 namespace Zindle.Platform.Hosting;
 
@@ -8,7 +9,7 @@ namespace Zindle.Platform.Hosting;
 /// is not part of the frame; it is painted into the target's pixels when the target ends, so a
 /// rasterised frame shows it where the target is drawn.
 /// </summary>
-public sealed class HeadlessRenderer(int width, int height) : IRenderer
+public sealed class HeadlessRenderer(int width, int height) : IRenderer, IBuiltInFontSource
 {
     private Stack<RectF> clips = new();
     private Stack<RectF> screenClips = new();
@@ -23,6 +24,9 @@ public sealed class HeadlessRenderer(int width, int height) : IRenderer
     public IReadOnlyList<DrawCommand> LastFrame { get; private set; } = [];
 
     public int LiveTextures { get; private set; }
+
+    /// <summary>None unless given: stands for a window backend's own font where there are no font files.</summary>
+    public BitmapFont? BuiltInFont { get; set; }
 
     public Texture CreateTexture(int w, int h, ReadOnlySpan<byte> rgba)
     {

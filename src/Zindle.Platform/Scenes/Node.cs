@@ -11,6 +11,11 @@ public sealed class Node
     private readonly List<Node> children = [];
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool isDestroyed;
+    // ActiveInHierarchy is asked for per component several times a frame; walking the parents each
+    // time adds up. A cached value always has cached ancestors where it depends on them, so
+    // invalidation stops at the first node with nothing cached.
+    private bool activeKnown, activeInHierarchy;
     private Vector3 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
@@ -27,7 +32,16 @@ public sealed class Node
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => children;
     public IReadOnlyList<Component> Components => components;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            if (isDestroyed == value) return;
+            isDestroyed = value;
+            ForgetActive();
+        }
+    }
 
     /// <summary>Orders drawing among world objects: higher draws later (on top).</summary>
     public int SortingOrder { get; set; }
@@ -36,7 +50,18 @@ public sealed class Node
     public event Action<Node>? TransformChanged;
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            if (!activeKnown)
+            {
+                activeInHierarchy = activeSelf && !isDestroyed && (Parent?.ActiveInHierarchy ?? true);
+                activeKnown = true;
+            }
+            return activeInHierarchy;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -152,6 +177,7 @@ public sealed class Node
         bool wasActive = ActiveInHierarchy;
         (Parent?.children ?? Scene.RootList).Remove(this);
         Parent = parent;
+        ForgetActive();
         (parent?.children ?? Scene.RootList).Add(this);
         if (keepWorld)
         {
@@ -168,6 +194,7 @@ public sealed class Node
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        ForgetActive();
         Scene.OnActiveChanged(this, wasActive);
     }
 
@@ -262,6 +289,14 @@ public sealed class Node
     {
         (Parent?.children ?? Scene.RootList).Remove(this);
         Parent = null;
+        ForgetActive();
+    }
+
+    private void ForgetActive()
+    {
+        if (!activeKnown) return;
+        activeKnown = false;
+        foreach (var c in children) c.ForgetActive();
     }
 
     private void OnTransformChanged()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
 
 namespace Zindle.Platform.Text;
@@ -7,17 +8,38 @@ namespace Zindle.Platform.Text;
 /// <summary>
 /// Lays out, measures and draws text with the system's fonts. Each distinct text is rendered once
 /// into a texture and reused, because laying text out every frame is the dearest drawing there is.
+/// Where the only typeface found has no letters (no fontconfig and no font files), the renderer's
+/// built-in bitmap font stands in, so text stays readable.
 /// </summary>
 public sealed class TextEngine : IDisposable
 {
     private const int MaxCachedImages = 4000;
 
     private readonly IRenderer renderer;
-    private readonly Dictionary<(FontWeight, bool), SKTypeface> typefaces = [];
+    private readonly Func<FontWeight, bool, SKTypeface?> findTypeface;
+    private readonly Dictionary<(FontWeight, bool), (SKTypeface Face, bool HasLetters)> typefaces = [];
     private readonly Dictionary<CacheKey, TextImage> cache = [];
     private long frame;
+    private bool fallbackReported;
 
-    public TextEngine(IRenderer renderer) => this.renderer = renderer;
+    public TextEngine(IRenderer renderer) : this(renderer, FindSystemTypeface)
+    {
+    }
+
+    /// <summary>With the typeface lookup given, so that a machine without fonts can be played out.</summary>
+    internal TextEngine(IRenderer renderer, Func<FontWeight, bool, SKTypeface?> findTypeface)
+    {
+        this.renderer = renderer;
+        this.findTypeface = findTypeface;
+    }
+
+    /// <summary>True when the typeface can draw ordinary letters; an empty stand-in typeface cannot.</summary>
+    internal static bool HasLetters(SKTypeface? typeface)
+    {
+        if (typeface == null || typeface.GlyphCount == 0) return false;
+        using var font = new SKFont(typeface);
+        return font.GetGlyph('A') != 0;
+    }
 
     private readonly record struct CacheKey(string Text, int SizeTenths, FontWeight Weight, bool Italic, TextAlign Align, int MaxWidth, int SpacingHundredths);
 
@@ -28,15 +50,22 @@ public sealed class TextEngine : IDisposable
 
     public Vector2 Measure(string text, TextStyle style, float maxWidth = float.PositiveInfinity)
     {
+        if (BuiltInFor(style) is { } bitmap)
+        {
+            Func<string, float> measure = l => bitmap.Measure(l, style.Size);
+            return MeasureLines(Wrap(text, measure, (l, w) => bitmap.Fit(l, style.Size, w), maxWidth), measure, style);
+        }
         using var font = MakeFont(style);
-        var lines = Wrap(text, font, maxWidth);
-        return MeasureLines(lines, font, style);
+        var lines = Wrap(text, l => font.MeasureText(l), (l, w) => (int)font.BreakText(l, w), maxWidth);
+        return MeasureLines(lines, l => font.MeasureText(l), style);
     }
 
     public IReadOnlyList<string> WrapLines(string text, TextStyle style, float maxWidth)
     {
+        if (BuiltInFor(style) is { } bitmap)
+            return Wrap(text, l => bitmap.Measure(l, style.Size), (l, w) => bitmap.Fit(l, style.Size, w), maxWidth);
         using var font = MakeFont(style);
-        return Wrap(text, font, maxWidth);
+        return Wrap(text, l => font.MeasureText(l), (l, w) => (int)font.BreakText(l, w), maxWidth);
     }
 
     /// <summary>The cached image of the text, rendered on first use.</summary>
@@ -74,9 +103,10 @@ public sealed class TextEngine : IDisposable
 
     private TextImage RenderNew(string text, TextStyle style, float maxWidth)
     {
+        if (BuiltInFor(style) is { } builtIn) return RenderBuiltIn(text, style, maxWidth, builtIn);
         using var font = MakeFont(style);
-        var lines = Wrap(text, font, maxWidth);
-        var size = MeasureLines(lines, font, style);
+        var lines = Wrap(text, l => font.MeasureText(l), (l, w) => (int)font.BreakText(l, w), maxWidth);
+        var size = MeasureLines(lines, l => font.MeasureText(l), style);
         int w = (int)MathF.Ceiling(size.X) + 2, h = (int)MathF.Ceiling(size.Y) + 2;
         if (text.Length == 0 || size.X <= 0) return new TextImage(null, size, lines);
 
@@ -104,20 +134,49 @@ public sealed class TextEngine : IDisposable
         return new TextImage(texture, size, lines);
     }
 
-    private static Vector2 MeasureLines(IReadOnlyList<string> lines, SKFont font, TextStyle style)
+    private TextImage RenderBuiltIn(string text, TextStyle style, float maxWidth, BitmapFont bitmap)
+    {
+        Func<string, float> measure = l => bitmap.Measure(l, style.Size);
+        var lines = Wrap(text, measure, (l, w) => bitmap.Fit(l, style.Size, w), maxWidth);
+        var size = MeasureLines(lines, measure, style);
+        if (text.Length == 0 || size.X <= 0) return new TextImage(null, size, lines);
+        int w = (int)MathF.Ceiling(size.X) + 2, h = (int)MathF.Ceiling(size.Y) + 2;
+        using var bitmapImage = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmapImage))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var paint = new SKPaint { Color = SKColors.White };
+            float lineHeight = style.Size * style.LineSpacing;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float lw = measure(lines[i]);
+                float x = style.Align switch
+                {
+                    TextAlign.Center => (size.X - lw) / 2,
+                    TextAlign.Right => size.X - lw,
+                    _ => 0,
+                };
+                bitmap.Draw(canvas, lines[i], 1 + x, 1 + i * lineHeight + (lineHeight - style.Size) / 2, style.Size, paint);
+            }
+        }
+        var texture = renderer.CreateTexture(w, h, bitmapImage.GetPixelSpan());
+        return new TextImage(texture, size, lines);
+    }
+
+    private static Vector2 MeasureLines(IReadOnlyList<string> lines, Func<string, float> measure, TextStyle style)
     {
         float w = 0;
-        foreach (var l in lines) w = Math.Max(w, font.MeasureText(l));
+        foreach (var l in lines) w = Math.Max(w, measure(l));
         return new Vector2(w, lines.Count * style.Size * style.LineSpacing);
     }
 
     /// <summary>Breaks at explicit line breaks, then at spaces to fit the width; a word wider than the width is split.</summary>
-    private static List<string> Wrap(string text, SKFont font, float maxWidth)
+    private static List<string> Wrap(string text, Func<string, float> measure, Func<string, float, int> fit, float maxWidth)
     {
         var result = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (!float.IsFinite(maxWidth) || font.MeasureText(paragraph) <= maxWidth)
+            if (!float.IsFinite(maxWidth) || measure(paragraph) <= maxWidth)
             {
                 result.Add(paragraph);
                 continue;
@@ -126,18 +185,18 @@ public sealed class TextEngine : IDisposable
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (font.MeasureText(candidate) <= maxWidth)
+                if (measure(candidate) <= maxWidth)
                 {
                     line = candidate;
                     continue;
                 }
                 if (line.Length > 0) result.Add(line);
                 line = word;
-                while (line.Length > 1 && font.MeasureText(line) > maxWidth)
+                while (line.Length > 1 && measure(line) > maxWidth)
                 {
-                    int fit = Math.Max(1, (int)font.BreakText(line, maxWidth));
-                    result.Add(line[..fit]);
-                    line = line[fit..];
+                    int n = Math.Clamp(fit(line, maxWidth), 1, line.Length);
+                    result.Add(line[..n]);
+                    line = line[n..];
                 }
             }
             result.Add(line);
@@ -151,13 +210,36 @@ public sealed class TextEngine : IDisposable
         Subpixel = true,
     };
 
-    private SKTypeface Typeface(FontWeight weight, bool italic)
+    private SKTypeface Typeface(FontWeight weight, bool italic) => Resolve(weight, italic).Face;
+
+    private (SKTypeface Face, bool HasLetters) Resolve(FontWeight weight, bool italic)
     {
-        if (typefaces.TryGetValue((weight, italic), out var tf)) return tf;
+        if (typefaces.TryGetValue((weight, italic), out var entry)) return entry;
+        var tf = findTypeface(weight, italic) ?? SKTypeface.Default;
+        entry = (tf, HasLetters(tf));
+        typefaces[(weight, italic)] = entry;
+        return entry;
+    }
+
+    /// <summary>The renderer's built-in font when the style's typeface has no letters; null to draw with the typeface.</summary>
+    private BitmapFont? BuiltInFor(TextStyle style)
+    {
+        if (Resolve(style.Weight, style.Italic).HasLetters) return null;
+        var bitmap = (renderer as IBuiltInFontSource)?.BuiltInFont;
+        if (!fallbackReported)
+        {
+            fallbackReported = true;
+            Log.Error(bitmap != null
+                ? "No font with letters was found on this system; text is drawn with the built-in bitmap font."
+                : "No font with letters was found on this system and the renderer has no built-in font; text will not show.");
+        }
+        return bitmap;
+    }
+
+    private static SKTypeface? FindSystemTypeface(FontWeight weight, bool italic)
+    {
         var path = FontLocator.Find(weight, italic) ?? FontLocator.Find(weight);
-        tf = (path != null ? SKTypeface.FromFile(path) : null) ?? SKTypeface.Default;
-        typefaces[(weight, italic)] = tf;
-        return tf;
+        return path != null ? SKTypeface.FromFile(path) : null;
     }
 
     private void Evict()
@@ -174,7 +256,7 @@ public sealed class TextEngine : IDisposable
         foreach (var img in cache.Values)
             if (img.Texture != null) renderer.DestroyTexture(img.Texture);
         cache.Clear();
-        foreach (var tf in typefaces.Values) tf.Dispose();
+        foreach (var (tf, _) in typefaces.Values) tf.Dispose();
         typefaces.Clear();
     }
 }

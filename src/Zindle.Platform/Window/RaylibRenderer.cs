@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zindle.Platform.Graphics;
+using Zindle.Platform.Text;
 using Color = Zindle.Platform.Graphics.Color;
 using RlColor = Raylib_cs.Color;
 using Texture = Zindle.Platform.Graphics.Texture;
@@ -8,7 +9,7 @@ using Texture = Zindle.Platform.Graphics.Texture;
 namespace Zindle.Platform.Window;
 
 /// <summary>Draws into the raylib window. Screenshots are taken after the frame is drawn and before it is shown.</summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
 {
     // OpenGL blend factors and equation, for render targets (see BeginRenderTarget).
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -28,6 +29,41 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public event Action<string, bool>? ScreenshotWritten;
 
     public int LiveTextures { get; private set; }
+
+    /// <summary>raylib's own font, copied out of its texture once, for machines without font files.</summary>
+    public BitmapFont? BuiltInFont => builtInFontRead ? builtInFont : ReadBuiltInFont();
+
+    private BitmapFont? builtInFont;
+    private bool builtInFontRead;
+
+    private BitmapFont? ReadBuiltInFont()
+    {
+        builtInFontRead = true;
+        if (!Raylib.IsWindowReady()) return null;
+        var font = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || font.GlyphCount <= 0) return null;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            var glyphs = new Dictionary<int, BitmapGlyph>(font.GlyphCount);
+            int pad = font.GlyphPadding;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                var source = new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+                glyphs[g.Value] = new BitmapGlyph(source, g.OffsetX - pad, g.OffsetY - pad, g.AdvanceX > 0 ? g.AdvanceX : r.Width);
+            }
+            builtInFont = new BitmapFont(image.Width, image.Height, rgba, font.BaseSize, glyphs);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return builtInFont;
+    }
 
     public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {

@@ -40,6 +40,22 @@ public class HeadlessRendererTests
     }
 
     [Fact]
+    public void A_texture_lands_with_its_origin_on_the_destination_corner_as_in_the_window()
+    {
+        var r = new HeadlessRenderer(100, 100);
+        var white = r.CreateTexture(1, 1, [255, 255, 255, 255]);
+        r.BeginFrame(Color.Black);
+        // 20 x 10 centred on (50, 50), a quarter turn: it stands 10 wide and 20 tall about that point.
+        r.DrawTexture(white, new RectF(0, 0, 1, 1), new RectF(50, 50, 20, 10), new Vector2(10, 5), 90, Color.White);
+        r.EndFrame();
+        using var shot = SKBitmap.Decode(FrameRasterizer.ToPng(r.LastFrame, 100, 100));
+        Assert.Equal(SKColors.White, shot.GetPixel(50, 42));
+        Assert.Equal(SKColors.White, shot.GetPixel(50, 58));
+        Assert.Equal(SKColors.Black, shot.GetPixel(58, 50));
+        Assert.Equal(SKColors.Black, shot.GetPixel(62, 57)); // where it would sit with its corner on (50, 50)
+    }
+
+    [Fact]
     public void Half_transparent_drawing_keeps_its_colour_in_a_target()
     {
         var r = new HeadlessRenderer(10, 10);

@@ -185,4 +185,75 @@ public class LifecycleTests
         host.RunFrame();
         Assert.True(self.IsFinished);
     }
+
+    private sealed class Watcher : Component
+    {
+        public int Updates { get; private set; }
+        protected internal override void Update(float dt) => Updates++;
+    }
+
+    /// <summary>Runs an action from its own Update, before the nodes that follow it in the hierarchy.</summary>
+    private sealed class Switcher : Component
+    {
+        public Action? Next { get; set; }
+        protected internal override void Update(float dt)
+        {
+            var a = Next;
+            Next = null;
+            a?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData("deactivate an ancestor")]
+    [InlineData("move under an inactive node")]
+    [InlineData("destroy an ancestor")]
+    public void A_change_above_a_node_is_seen_at_once_by_its_components(string change)
+    {
+        var (host, _) = NewHost();
+        Switcher switcher = null!;
+        Watcher watcher = null!;
+        Node root = null!, mid = null!, off = null!;
+        host.Register("A", scene =>
+        {
+            switcher = scene.CreateNode("switch").AddComponent<Switcher>();
+            root = scene.CreateNode("root");
+            mid = root.AddChild("mid");
+            watcher = mid.AddChild("leaf").AddComponent<Watcher>();
+            off = scene.CreateNode("off");
+            off.SetActive(false);
+        });
+        host.LoadSceneNow("A");
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(2, watcher.Updates);
+        Assert.True(watcher.IsActiveAndEnabled);
+
+        bool seenInside = true;
+        switcher.Next = () =>
+        {
+            switch (change)
+            {
+                case "deactivate an ancestor": root.SetActive(false); break;
+                case "move under an inactive node": mid.SetParent(off); break;
+                default: root.Destroy(); break;
+            }
+            seenInside = watcher.Node.ActiveInHierarchy || watcher.IsActiveAndEnabled;
+        };
+        host.RunFrame();
+        Assert.False(seenInside);
+        Assert.Equal(2, watcher.Updates); // no Update after the change in the same frame
+
+        if (change == "destroy an ancestor") return;
+        switcher.Next = () =>
+        {
+            root.SetActive(true);
+            off.SetActive(true);
+            seenInside = watcher.IsActiveAndEnabled;
+        };
+        host.RunFrame();
+        Assert.True(seenInside);
+        host.RunFrame();
+        Assert.Equal(3, watcher.Updates);
+    }
 }

@@ -39,7 +39,12 @@ public sealed class MCQScreenshotTests(GamesWorkspaceFixture workspace) : IClass
         h.Start();
         h.RunFor(1.5f);
         shots.Add(Shot(h, "2-question"));
-        if (outcome == "timeup") h.RunFor(31f);
+        if (outcome == "timeup")
+        {
+            h.RunFor(25.3f);
+            shots.Add(Shot(h, "3-timeup-hurry"));
+            h.RunFor(5.7f);
+        }
         else h.Tap((outcome == "right" || outcome == "prize" ? g.answerHandlerA!.answer!.correct ? g.answerHandlerA : g.answerHandlerB!.answer!.correct ? g.answerHandlerB : g.answerHandlerC!
             : g.answerHandlerA!.answer!.correct ? g.answerHandlerB! : g.answerHandlerA).Node.Name);
         h.RunFor(0.3f);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zindle.Core;
+using Zindle.Platform.Art;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
@@ -26,6 +27,9 @@ public sealed class QuestionsSceneController : Component
         public static readonly Color activeButtonTint = ZindleColors.White();
         public static readonly Color inActiveButtonTint = ZindleColors.HalfWhite();
         public const string FeedbackKind = "feedback";
+
+        /// <summary>Seconds after the screen starts before the game's art is prepared.</summary>
+        public const float GameArtPreloadDelay = 1.5f;
     }
 
     public Image? backgroundImageRendererForTablet;
@@ -83,6 +87,12 @@ public sealed class QuestionsSceneController : Component
         PostPendingResponses();
         sceneLoader = SceneLoader.Of(Host);
         CreateWebView();
+        // The game's art costs most of a first launch; have it ready before a question is tapped,
+        // once the line has finished its opening scroll.
+        Schedule(Constants.GameArtPreloadDelay, () =>
+        {
+            if (Host.Services.TryGet<ArtLibrary>() is { } art) Games.Mcq.MCQScene.PreloadArt(art);
+        });
     }
 
     /// <summary>The device's large busy indicator, shown while a request of this screen runs.</summary>
