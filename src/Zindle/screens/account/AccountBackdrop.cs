@@ -45,6 +45,18 @@ public static class AccountBackdrop
         return canvas;
     }
 
+    /// <summary>
+    /// The mascot's side of the screen (mascot, bubble and alerts go in it): the whole canvas, shrunk
+    /// towards the left edge when the window is too narrow for it beside its card.
+    /// </summary>
+    public static SideFit Side(Node canvas)
+    {
+        var side = AccountUi.Element(canvas, "MascotSide");
+        side.Stretch();
+        side.Pivot = new Vector2(0, 0.46f);
+        return side.Node.AddComponent(new SideFit());
+    }
+
     /// <summary>The mascot with its idle loop, named <c>zindleAnimator</c> as the screens know it.</summary>
     public static MascotAnimator Mascot(Node parent, Vector2 anchor, float height, Vector2 offset = default)
     {
@@ -76,7 +88,7 @@ public static class AccountBackdrop
     {
         var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D").WithAlpha(240), 48);
         // Over the mascot's side, where its speech bubble is: the mascot says it, and the form stays in view.
-        panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(1040, 200), new Vector2(-40, -276), new Vector2(0.5f, 1));
+        panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(960, 200), new Vector2(-60, -276), new Vector2(0.5f, 1));
         panel.OutlineColor = AccountUi.Focus;
         panel.OutlineWidth = 5;
         var text = AccountUi.Label(panel.Node, "Text", "", 52, Color.White, TextAlign.Center, FontWeight.Bold);

@@ -22,11 +22,13 @@ public static class LoginScene
         var root = canvas.Node;
         var c = new LoginSceneController { workspaceDomainSuffixes = ZindleSettings.Current.workspaceDomainSuffixes };
 
-        c.zindleAnimator = AccountBackdrop.Mascot(root, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(root, "Ready for today's quiz?", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
+        var side = AccountBackdrop.Side(root);
+        c.zindleAnimator = AccountBackdrop.Mascot(side.Node, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
+        AccountBackdrop.Bubble(side.Node, "Ready for today's quiz?", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
 
         var card = AccountUi.Panel(root, "LoginPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -30));
+        side.card = card.RectTransform;
         var node = card.Node;
         node.AddComponent(new Form { IsDefault = true });
 
@@ -90,15 +92,16 @@ public static class LoginScene
         c.sendReminderObj = reminder.Node;
 
         var web = AccountUi.Panel(node, "webReloginObj", Color.FromHex("#FFF1D6"), 36);
-        web.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 96), new Vector2(0, -236), new Vector2(0.5f, 1));
-        var webText = AccountUi.Label(web.Node, "Text", "The web sign-in did not work. Please sign in here.", 36, AccountUi.Ink, TextAlign.Center);
+        // Just above the card, so it hides neither the workspace row nor its Change button.
+        web.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 96), new Vector2(0, 16), new Vector2(0.5f, 0));
+        var webText = AccountUi.Label(web.Node, "Text", "The web sign-in did not work. Please sign in here.", 32, AccountUi.Ink, TextAlign.Center);
         webText.RectTransform.Stretch(20, 0, 20, 0);
         web.Node.SetActive(false);
         c.webReloginObj = web.Node;
 
         c.setAccountObj = BuildAccountPanel(node, c);
 
-        c.alertObject = AccountBackdrop.Alert(root);
+        c.alertObject = AccountBackdrop.Alert(side.Node);
         c.targetVersion = AccountBackdrop.Version(root);
 
         var controllerNode = scene.CreateNode("LoginSceneController");

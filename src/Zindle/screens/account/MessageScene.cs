@@ -11,10 +11,12 @@ internal static class MessageScene
     public static Node Card(Scene scene, string title, string message, string bubble)
     {
         var canvas = AccountBackdrop.Build(scene);
-        AccountBackdrop.Mascot(canvas.Node, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(canvas.Node, bubble, new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
+        var side = AccountBackdrop.Side(canvas.Node);
+        AccountBackdrop.Mascot(side.Node, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
+        AccountBackdrop.Bubble(side.Node, bubble, new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
         var card = AccountUi.Panel(canvas.Node, "MessagePanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(1000, 760), new Vector2(0, -30));
+        side.card = card.RectTransform;
         var t = AccountUi.Label(card.Node, "Title", title, 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
         t.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(880, 110), new Vector2(0, -70), new Vector2(0.5f, 1));
         var m = AccountUi.Label(card.Node, "Message", message, 46, AccountUi.Muted, TextAlign.Center);

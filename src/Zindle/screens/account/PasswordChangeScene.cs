@@ -18,11 +18,13 @@ public static class PasswordChangeScene
         var canvas = AccountBackdrop.Build(scene);
         var root = canvas.Node;
         var c = new PasswordChangeSceneController();
-        c.zindleAnimator = AccountBackdrop.Mascot(root, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(root, "Keep it secret!", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
+        var side = AccountBackdrop.Side(root);
+        c.zindleAnimator = AccountBackdrop.Mascot(side.Node, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
+        AccountBackdrop.Bubble(side.Node, "Keep it secret!", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
 
         var card = AccountUi.Panel(root, "PasswordPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(1000, 1290), new Vector2(0, -30));
+        side.card = card.RectTransform;
         var node = card.Node;
         var title = AccountUi.Label(node, "Title", "Change your password", 70, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 100), new Vector2(0, -50), new Vector2(0.5f, 1));
@@ -56,7 +58,7 @@ public static class PasswordChangeScene
         c.exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 76), new Vector2(0, 50), new Vector2(0.5f, 0));
         node.AddComponent(new Form { IsDefault = true, SubmitButton = c.changePasswordButton });
 
-        var alert = AccountBackdrop.Alert(root);
+        var alert = AccountBackdrop.Alert(side.Node);
         AccountBackdrop.Version(root).Text = Zindle.Core.ZindleStrings.VersionNumberLabel();
         var controller = scene.CreateNode("PasswordChangeSceneController");
         // The timers live on an active node: the alert panel itself is hidden between alerts.

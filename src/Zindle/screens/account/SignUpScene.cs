@@ -22,11 +22,13 @@ public static class SignUpScene
         var canvas = AccountBackdrop.Build(scene);
         var root = canvas.Node;
         var c = new SignUpSceneController();
-        c.zindleAnimator = AccountBackdrop.Mascot(root, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
-        AccountBackdrop.Bubble(root, "Let's get you started!", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
+        var side = AccountBackdrop.Side(root);
+        c.zindleAnimator = AccountBackdrop.Mascot(side.Node, new Vector2(0.27f, 0.46f), 760, new Vector2(0, -40));
+        AccountBackdrop.Bubble(side.Node, "Let's get you started!", new Vector2(0.27f, 0.46f), new Vector2(-120, 470), 640);
 
         var card = AccountUi.Panel(root, "SignUpPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(1000, 1290), new Vector2(0, -30));
+        side.card = card.RectTransform;
         var node = card.Node;
         var chip = AccountUi.Panel(node, "StepChip", AccountUi.Field, 30);
         chip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(260, 64), new Vector2(0, -44), new Vector2(0.5f, 1));
@@ -55,7 +57,7 @@ public static class SignUpScene
 
         c.privacyPolicyShade = PolicyShade(root);
         c.privacyPolicyPrefab = () => WebContentPanel.Build(root, new UiBuilder(PolicyTheme));
-        var alert = AccountBackdrop.Alert(root);
+        var alert = AccountBackdrop.Alert(side.Node);
         c.targetVersion = AccountBackdrop.Version(root);
         var controller = scene.CreateNode("SignUpSceneController");
         c.alertObject = controller.AddComponent(new AlertPanel { alertObject = alert });
