@@ -17,6 +17,7 @@ using Zindle.Screens.Questions;
 using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Games;
 
@@ -31,8 +32,7 @@ internal sealed class GameSceneHarness : IDisposable
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
     private readonly Action<UserResponse[]>? pendingStoreBefore = QuizController.PendingStore;
     private readonly TempStorage storage = new();
-    private readonly Action<string, bool> listener;
-    private readonly List<string> lines = [];
+    private readonly LogCapture log;
 
     public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false)
     {
@@ -67,8 +67,7 @@ internal sealed class GameSceneHarness : IDisposable
         Host.LoadSceneNow("Start");
         Host.RunFrame();
 
-        listener = (line, _) => { lock (lines) lines.Add(line); };
-        Log.LineWritten += listener;
+        log = new LogCapture();
         SignIn();
     }
 
@@ -82,13 +81,7 @@ internal sealed class GameSceneHarness : IDisposable
     public APIManager Api { get; }
     public List<string> ScenesLoaded { get; } = [];
 
-    public IReadOnlyList<string> LogLines
-    {
-        get
-        {
-            lock (lines) return lines.ToList();
-        }
-    }
+    public IReadOnlyList<string> LogLines => log.Lines;
 
     public MCQSceneController Game => Host.Active.FindComponent<MCQSceneController>() ?? throw new InvalidOperationException("No game scene.");
 
@@ -180,7 +173,7 @@ internal sealed class GameSceneHarness : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= listener;
+        log.Dispose();
         ServiceCaller.Register(null);
         APIManager.SetInstance(null);
         QuizController.PendingStore = pendingStoreBefore;

@@ -1,7 +1,6 @@
-using System.Diagnostics;
-using System.Text.Json;
 using Zindle.Records;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Window;
 
 namespace Zindle.Tests.Games;
 
@@ -13,16 +12,12 @@ namespace Zindle.Tests.Games;
 [Collection(ServerCollection.Name)]
 public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFixture<GamesWorkspaceFixture>
 {
-    private static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true";
-
     [SkippableFact]
     public void The_slice_tour_plays_a_day_s_question_right_and_the_calendar_shows_it()
     {
-        string? solution = SolutionDir();
-        SkipOrFail(solution == null, "the solution folder was not found");
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
-        SkipOrFail(!hasDisplay && xvfb == null, "no display and no xvfb-run");
+        string? solution = GameProcess.SolutionDir();
+        GameProcess.SkipOrFail(solution == null, "the solution folder was not found");
+        bool xvfb = GameProcess.RequireDisplay();
 
         var (day, button, answer) = OpenQuestion();
         string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "slice-tour.txt"))
@@ -31,20 +26,20 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
             .Replace("RIGHT_ANSWER", answer, StringComparison.Ordinal);
 
         var dir = Directory.CreateTempSubdirectory("zindle-slice-window-");
-        string shots = Environment.GetEnvironmentVariable("ZINDLE_SCREENSHOTS") ?? Path.Combine(dir.FullName, "shots");
+        string shots = GameProcess.ShotsDir(dir.FullName);
         try
         {
             string scriptFile = Path.Combine(dir.FullName, "slice.txt");
             File.WriteAllText(scriptFile, script);
             string settings = Path.Combine(dir.FullName, "zindle.settings.json");
             // Port 0: the embedded workspace takes a free port.
-            File.WriteAllText(settings, File.ReadAllText(Path.Combine(solution!, "src", "Zindle", "zindle.settings.json"))
-                .Replace("\"port\": 5443", "\"port\": 0", StringComparison.Ordinal));
+            GameProcess.WriteSettings(solution!, settings, port: 0);
             string events = Path.Combine(dir.FullName, "events.jsonl");
-            var (exit, output) = Play(xvfb, scriptFile, settings, Path.Combine(dir.FullName, "data"), shots, events);
+            var (exit, output) = GameProcess.Run(GameProcess.ScriptedRun(settings, Path.Combine(dir.FullName, "data"), scriptFile, shots, events),
+                xvfb, TimeSpan.FromSeconds(150));
 
             Assert.True(exit == 0, $"exit {exit}: {output}");
-            var scenes = File.ReadAllLines(events).Select(l => JsonDocument.Parse(l).RootElement)
+            var scenes = GameProcess.ReadEvents(events)
                 .Where(e => e.TryGetProperty("kind", out var k) && k.GetString() == "scene" && e.TryGetProperty("name", out _))
                 .Select(e => e.GetProperty("name").GetString()).ToList();
             Assert.Contains("MCQ", scenes);
@@ -73,49 +68,5 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
             }
         }
         throw new InvalidOperationException("The demo seed has no open multiple-choice question this month.");
-    }
-
-    private static (int Exit, string Output) Play(string? xvfb, string script, string settings, string data, string shots, string events)
-    {
-        string game = Path.Combine(AppContext.BaseDirectory, "Zindle.dll");
-        string[] args = [game, "--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720"];
-        var psi = xvfb != null ? new ProcessStartInfo(xvfb) : new ProcessStartInfo("dotnet");
-        if (xvfb != null) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(150)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish the slice tour in 150 s");
-        }
-        return (process.ExitCode, stderr.Result + "\n" + stdout.Result);
-    }
-
-    private static void SkipOrFail(bool missing, string reason)
-    {
-        if (!missing) return;
-        if (OnCi) Assert.Fail("Needed on CI: " + reason);
-        Skip.If(true, reason);
-    }
-
-    private static string? SolutionDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zindle.sln"))) dir = dir.Parent;
-        return dir?.FullName;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(d, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
     }
 }

@@ -1,16 +1,72 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using StbImageSharp;
 
 namespace Zindle.Tests.Window;
 
-/// <summary>Runs the built game executable (optionally under xvfb-run) and collects what it printed.</summary>
+/// <summary>
+/// What the window tests share: finding the tools and the solution, running the built game
+/// (optionally under xvfb-run), and reading what it left behind (events, stats, screenshots).
+/// </summary>
 internal static class GameProcess
 {
     public static string GameDll => typeof(Zindle.Program).Assembly.Location;
+
+    public static bool OnCi => Environment.GetEnvironmentVariable("CI") == "true";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, program))
             .FirstOrDefault(File.Exists);
+
+    /// <summary>Skips with the reason when something is missing, except on CI, where nothing may skip.</summary>
+    public static void SkipOrFail(bool missing, string reason)
+    {
+        if (!missing) return;
+        if (OnCi) Assert.Fail("Needed on CI: " + reason);
+        Skip.If(true, reason);
+    }
+
+    /// <summary>A window for the game: the display there is, else xvfb-run. True when xvfb-run is needed.</summary>
+    public static bool RequireDisplay()
+    {
+        bool xvfb = !HasDisplay && FindOnPath("xvfb-run") != null;
+        SkipOrFail(!HasDisplay && !xvfb, "no display and no xvfb-run");
+        return xvfb;
+    }
+
+    public static string? SolutionDir()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Zindle.sln"))) return d.FullName;
+        return null;
+    }
+
+    /// <summary>Where screenshots go: ZINDLE_SCREENSHOTS keeps them for a look, else a folder that is thrown away.</summary>
+    public static string ShotsDir(string workDir) =>
+        Environment.GetEnvironmentVariable("ZINDLE_SCREENSHOTS") ?? Path.Combine(workDir, "shots");
+
+    /// <summary>The game's own settings with the embedded workspace on the given port (0: any free one).</summary>
+    public static void WriteSettings(string solution, string path, int port) =>
+        File.WriteAllText(path, File.ReadAllText(Path.Combine(solution, "src", "Zindle", "zindle.settings.json"))
+            .Replace("\"port\": 5443", $"\"port\": {port}", StringComparison.Ordinal));
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    /// <summary>The options of a scripted run in a 1280x720 window.</summary>
+    public static string[] ScriptedRun(string settings, string data, string script, string shots, string events) =>
+        ["--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720"];
 
     public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)
     {
@@ -29,5 +85,46 @@ internal static class GameProcess
             throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Runs the game and fails the test unless it exits 0.</summary>
+    public static void RunOk(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)
+    {
+        var (exit, output) = Run(gameArgs, underXvfb, timeout);
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+    }
+
+    /// <summary>The events file, one JSON object a line.</summary>
+    public static List<JsonElement> ReadEvents(string path) =>
+        File.ReadAllLines(path).Select(line =>
+        {
+            using var doc = JsonDocument.Parse(line);
+            return doc.RootElement.Clone();
+        }).ToList();
+
+    public static double MedianFrameMs(string statsPath, string scene)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(statsPath));
+        return doc.RootElement.GetProperty("scenes").GetProperty(scene).GetProperty("median").GetDouble();
+    }
+
+    public static ImageResult LoadPng(string path)
+    {
+        Assert.True(File.Exists(path), $"{Path.GetFileName(path)} was not written");
+        using var s = File.OpenRead(path);
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlue);
+    }
+
+    /// <summary>Distinct colours on a grid of every <paramref name="step"/>-th pixel across and down.</summary>
+    public static int DistinctColours(ImageResult img, int step = 1)
+    {
+        var set = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += step)
+            for (int x = 0; x < img.Width; x += step)
+            {
+                int i = (y * img.Width + x) * 3;
+                set.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+            }
+        return set.Count;
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using SkiaSharp;
 
 namespace Zindle.Tests.Window;
 
@@ -20,11 +19,7 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void A_scripted_tour_runs_in_a_window_and_leaves_a_screenshot_events_and_statistics()
     {
-        if (GameProcess.FindOnPath("xvfb-run") == null)
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "xvfb-run is missing, and on CI nothing may skip");
-            Skip.If(true, "xvfb-run is not installed, so there is no display for the window test");
-        }
+        GameProcess.SkipOrFail(GameProcess.FindOnPath("xvfb-run") == null, "xvfb-run is not installed, so there is no display for the window test");
         var script = Script("""
             wait-scene EngineDemo 15
             wait-text "Zindle engine" 10
@@ -42,17 +37,12 @@ public sealed class WindowSmokeTests : IDisposable
             underXvfb: true, TimeSpan.FromSeconds(120));
         Assert.True(exit == 0, $"exit {exit}: {output}");
 
-        using (var bitmap = SKBitmap.Decode(Path.Combine(shots, "smoke.png")))
-        {
-            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
-            var colours = new HashSet<SKColor>();
-            for (int y = 0; y < bitmap.Height; y += 8)
-                for (int x = 0; x < bitmap.Width; x += 8)
-                    colours.Add(bitmap.GetPixel(x, y));
-            Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
-        }
+        var shot = GameProcess.LoadPng(Path.Combine(shots, "smoke.png"));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        int colours = GameProcess.DistinctColours(shot, step: 8);
+        Assert.True(colours > 50, $"the screenshot looks blank ({colours} colours)");
 
-        var lines = File.ReadAllLines(events).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var lines = GameProcess.ReadEvents(events);
         Assert.Contains(lines, e => e.GetProperty("kind").GetString() == "scene" && e.GetProperty("name").GetString() == "EngineDemo");
         var steps = lines.Where(e => e.GetProperty("kind").GetString() == "step").ToList();
         Assert.Equal(9, steps.Count);

@@ -10,6 +10,7 @@ using Zindle.Platform.UI;
 using Zindle.Screens.Account;
 using Zindle.Screens.Shell;
 using Zindle.Server;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Account;
 
@@ -21,8 +22,7 @@ namespace Zindle.Tests.Screens.Account;
 internal sealed class LoginHarness : IDisposable
 {
     private readonly AccountWorkspace workspace;
-    private readonly List<string> lines = [];
-    private readonly Action<string, bool> listener;
+    private readonly LogCapture log;
     private readonly bool withProfile;
 
     // App-wide settings and sources as they were before this game, put back afterwards for the other tests.
@@ -39,11 +39,7 @@ internal sealed class LoginHarness : IDisposable
         Dir = Path.Combine(Path.GetTempPath(), "zindle-login-" + Guid.NewGuid().ToString("N"));
         Storage = new StorageDirectory(Dir);
         Log.WriteToConsole = false;
-        listener = (line, _) =>
-        {
-            lock (lines) lines.Add(line);
-        };
-        Log.LineWritten += listener;
+        log = new LogCapture();
         GameComposition.Apply(workspace.Settings);
         DeviceScreen.Orientation = Zindle.Screens.Shell.ScreenOrientation.LandscapeLeft;
         NewRun();
@@ -73,13 +69,7 @@ internal sealed class LoginHarness : IDisposable
     public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No GameManager.");
     public LoginSceneController Login => Host.Active.FindComponent<LoginSceneController>() ?? throw new InvalidOperationException("Not on Login.");
 
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (lines) return lines.ToList();
-        }
-    }
+    public IReadOnlyList<string> Lines => log.Lines;
 
     /// <summary>Prepares the stored state of a returning user before the first frame (called between runs).</summary>
     public Action<GameManager>? BeforeStart { get; set; }
@@ -197,18 +187,14 @@ internal sealed class LoginHarness : IDisposable
 
     private void Stop()
     {
-        if (GameManager.Instance is { } gm)
-        {
-            gm.Node.Destroy();
-            gm.Host.RunFrame();
-        }
+        HostedGame.Stop();
         ServiceCaller.Register(null);
     }
 
     public void Dispose()
     {
         Stop();
-        Log.LineWritten -= listener;
+        log.Dispose();
         OAuthController.SetInstance(null);
         APIManager.SetInstance(null);
         ZindleSettings.Current = settingsBefore!;

@@ -13,6 +13,7 @@ using Zindle.Screens.Profile;
 using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Profile;
 
@@ -29,8 +30,7 @@ internal sealed class ProfileHarness : IDisposable
     };
 
     private readonly WorkspaceFixture workspace;
-    private readonly List<string> lines = [];
-    private readonly Action<string, bool> listener;
+    private readonly LogCapture log;
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly CultureInfo cultureBefore = CultureInfo.CurrentCulture;
     private readonly HttpClient http;
@@ -43,11 +43,7 @@ internal sealed class ProfileHarness : IDisposable
         Dir = Path.Combine(Path.GetTempPath(), "zindle-profile-" + Guid.NewGuid().ToString("N"));
         Storage = new StorageDirectory(Dir);
         Log.WriteToConsole = false;
-        listener = (line, _) =>
-        {
-            lock (lines) lines.Add(line);
-        };
-        Log.LineWritten += listener;
+        log = new LogCapture();
         ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port) with { runningMode = mode };
         ServerConfiguration.AccountUrlSource = () => GameManager.Instance?.currentAccountURL;
         http = ZindleHttp.Create(workspace.Pins);
@@ -95,13 +91,7 @@ internal sealed class ProfileHarness : IDisposable
     public ProfileSceneController Profile => Host.Active.FindComponent<ProfileSceneController>() ?? throw new InvalidOperationException("Not on Profile.");
     public MainMenuHandler Menu => Host.Active.FindComponent<MainMenuHandler>() ?? throw new InvalidOperationException("No menu.");
 
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (lines) return lines.ToList();
-        }
-    }
+    public IReadOnlyList<string> Lines => log.Lines;
 
     /// <summary>Signs the demo member in through the facade, as the login screen would.</summary>
     public void SignIn()
@@ -186,12 +176,8 @@ internal sealed class ProfileHarness : IDisposable
 
     public void Dispose()
     {
-        if (GameManager.Instance is { } gm)
-        {
-            gm.Node.Destroy();
-            Host.RunFrame();
-        }
-        Log.LineWritten -= listener;
+        HostedGame.Stop();
+        log.Dispose();
         GameManagerObject.Siblings.Remove(AddNavigator);
         ServiceCaller.Register(null);
         OAuthController.SetInstance(null);

@@ -12,6 +12,7 @@ using Zindle.Screens.Questions;
 using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Questions;
 
@@ -123,11 +124,7 @@ internal sealed class CalendarHost : IDisposable
 
     public void Dispose()
     {
-        if (GameManager.Instance is { } gm)
-        {
-            gm.Node.Destroy();
-            gm.Host.RunFrame();
-        }
+        HostedGame.Stop();
         ServiceCaller.Register(null);
         AppClock.Source = null;
         storage.Dispose();
