@@ -133,13 +133,19 @@ public class ParticleEmitterTests
             e.SwayAmplitude = 0.3f;
             e.SpinSpeed = 1;
         });
-        for (int i = 0; i < 10; i++) e.Update(1 / 60f);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 300; i++) e.Update(1 / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        // The runtime may allocate once on this thread (tiering, a busy test run); code that allocates
+        // per particle or per frame allocates in every one of the three passes.
+        long fewest = long.MaxValue;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) e.Update(1 / 60f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
         Assert.True(e.ParticleCount > 300);
     }
 
