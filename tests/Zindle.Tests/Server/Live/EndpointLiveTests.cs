@@ -25,15 +25,6 @@ public sealed class EndpointLiveTests(WorkspaceFixture workspace) : LiveServerTe
         return q.Length == 0 ? "" : "?" + q;
     }
 
-    /// <summary>
-    /// The workspace does not yet read two bodies exactly as the app must send them (a URL-encoded form
-    /// labelled "multipart/form-data" without boundary; a multipart body with LF line ends). Until it
-    /// does, these tests skip locally with that reason; on CI they fail.
-    /// </summary>
-    private static void SkipWhileTheWorkspaceCannotRead(string? body, int code) =>
-        Skip.If(Environment.GetEnvironmentVariable("CI") != "true" && code == 400 && body?.Contains("could not be read") == true,
-            "The workspace cannot read this body as the app sends it yet: " + body);
-
     [Fact]
     public void MemberLocationAndRegions()
     {
@@ -86,12 +77,11 @@ public sealed class EndpointLiveTests(WorkspaceFixture workspace) : LiveServerTe
         Assert.Null(OAuth.userToken);
     }
 
-    [SkippableFact]
+    [Fact]
     public void DestroyedTokenIsNoLongerAccepted()
     {
         SignIn();
         var (outcome, result, code) = Run((s, f) => Api.DestroyUserToken(t => s(t), f));
-        SkipWhileTheWorkspaceCannotRead(result as string, code);
         Assert.Equal("success", outcome);
         Assert.StartsWith("DESTROY SUCCESS: 2", (string)result!);
         Assert.Equal(401, Run((s, f) => Api.GetUser(u => s(u), f)).Code);
@@ -172,13 +162,12 @@ public sealed class EndpointLiveTests(WorkspaceFixture workspace) : LiveServerTe
         Assert.Equal(query, QueryOf("/api/zindle/quiz/stats/leaderboardv2"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void TheAvatarIsUploadedByteForByteAndServedBack()
     {
         SignIn();
         byte[] png = TinyPng();
         var (outcome, body, code) = Run((s, f) => Api.PutUserAvatar(png, "zindleProfilePhoto", (b, c) => s(b), f));
-        SkipWhileTheWorkspaceCannotRead(body as string, code);
         Assert.True(outcome == "success", body + " " + code);
         Assert.Contains("avatar", (string)body!);
 
