@@ -304,6 +304,29 @@ public sealed class LoginSceneController : Component
 
     private static bool FullLeaderboard(CorvaneConfig config) => (config.zindle ?? new ZindleConfig()).fullLeaderboard;
 
+    /// <summary>
+    /// Keeps what a sign-in needs from the workspace's configuration; false (after <paramref name="reset"/>
+    /// and the alert) when the workspace has no game or no topic prefix.
+    /// </summary>
+    private bool TakeSignInConfig(GameManager game, CorvaneConfig config, Action reset)
+    {
+        if (!config.hasZindle)
+        {
+            reset();
+            ShowAlert(ZindleStrings.zindleAccessDenied);
+            return false;
+        }
+        game.SetFullLeaderboardDisplay(FullLeaderboard(config));
+        if (config.fcmTopicPrefix == null)
+        {
+            reset();
+            ShowAlert(ZindleStrings.serverErrorNoConfig);
+            return false;
+        }
+        game.SetCurrentFirebaseTopicPrefix(config.fcmTopicPrefix);
+        return true;
+    }
+
     // ---- resuming the last user -----------------------------------------------------------
 
     public void LoginLastUserAttempt()
@@ -375,20 +398,7 @@ public sealed class LoginSceneController : Component
         }
         Api.GetConfig(config =>
         {
-            if (!config.hasZindle)
-            {
-                Reset();
-                ShowAlert(ZindleStrings.zindleAccessDenied);
-                return;
-            }
-            game.SetFullLeaderboardDisplay(FullLeaderboard(config));
-            if (config.fcmTopicPrefix == null)
-            {
-                Reset();
-                ShowAlert(ZindleStrings.serverErrorNoConfig);
-                return;
-            }
-            game.SetCurrentFirebaseTopicPrefix(config.fcmTopicPrefix);
+            if (!TakeSignInConfig(game, config, Reset)) return;
             Api.Login(user, pass, _ => Api.GetUser(u =>
             {
                 Reset();
@@ -473,20 +483,7 @@ public sealed class LoginSceneController : Component
         }
         Api.GetConfig(config =>
         {
-            if (!config.hasZindle)
-            {
-                Reset();
-                ShowAlert(ZindleStrings.zindleAccessDenied);
-                return;
-            }
-            game.SetFullLeaderboardDisplay(FullLeaderboard(config));
-            if (config.fcmTopicPrefix == null)
-            {
-                Reset();
-                ShowAlert(ZindleStrings.serverErrorNoConfig);
-                return;
-            }
-            game.SetCurrentFirebaseTopicPrefix(config.fcmTopicPrefix);
+            if (!TakeSignInConfig(game, config, Reset)) return;
             Api.oauthController.ForceTokenRefresh(_ => Api.GetUser(u =>
             {
                 Reset();
