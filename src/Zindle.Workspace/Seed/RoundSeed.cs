@@ -34,14 +34,16 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
         {
             var day = days[i];
             var fromEnd = days.Count - 1 - i;
-            var count = fromEnd == 0 ? 2 : 3; // the latest round has two questions
+            // The latest round has two questions, both multiple choice: the game every build has,
+            // so a member can take the next question straight from the result.
+            var count = fromEnd == 0 ? 2 : 3;
             var roundId = "round-" + WireDates.Day(day);
             var published = WireDates.At(zone, day, 6);
             var topics = new List<string>();
             var questions = new List<(string, bool)>();
             for (var q = 0; q < count; q++)
             {
-                var type = QuestionBank.DisplayTypes[typeCounter++ % QuestionBank.DisplayTypes.Length];
+                var type = fromEnd == 0 ? "standard" : QuestionBank.DisplayTypes[typeCounter++ % QuestionBank.DisplayTypes.Length];
                 var invalid = fromEnd == 2 && q == 1; // one whack-a-mole of five answers
                 if (invalid) type = "whackamole";
                 var bank = type == "whackamole" ? QuestionBank.SixAnswer[six++ % QuestionBank.SixAnswer.Length]

@@ -6,24 +6,24 @@ namespace Zindle.Tests.Games;
 
 /// <summary>
 /// The slice tour in the real executable (Xvfb when there is no display) on its embedded demo
-/// workspace. The day, the question button and the right answer come from the same seed, read
+/// workspace. The day and the answers to tap come from the same seed, read
 /// from a test workspace of this date.
 /// </summary>
 [Collection(ServerCollection.Name)]
 public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFixture<GamesWorkspaceFixture>
 {
     [SkippableFact]
-    public void The_slice_tour_plays_a_day_s_question_right_and_the_calendar_shows_it()
+    public void The_slice_tour_plays_right_next_wrong_and_time_up_and_the_calendar_shows_each()
     {
         string? solution = GameProcess.SolutionDir();
         GameProcess.SkipOrFail(solution == null, "the solution folder was not found");
         bool xvfb = GameProcess.RequireDisplay();
 
-        var (day, button, answer) = OpenQuestion();
+        var (day, right, wrong) = TodaysQuestions();
         string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "slice-tour.txt"))
-            .Replace("DateMarkerOPEN", "DateMarker" + day, StringComparison.Ordinal)
-            .Replace("QUESTION_BUTTON", button, StringComparison.Ordinal)
-            .Replace("RIGHT_ANSWER", answer, StringComparison.Ordinal);
+            .Replace("DateMarkerTODAY", "DateMarker" + day, StringComparison.Ordinal)
+            .Replace("RIGHT_ANSWER", Escaped(right), StringComparison.Ordinal)
+            .Replace("WRONG_ANSWER", Escaped(wrong), StringComparison.Ordinal);
 
         var dir = Directory.CreateTempSubdirectory("zindle-slice-window-");
         string shots = GameProcess.ShotsDir(dir.FullName);
@@ -36,15 +36,17 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
             GameProcess.WriteSettings(solution!, settings, port: 0);
             string events = Path.Combine(dir.FullName, "events.jsonl");
             var (exit, output) = GameProcess.Run(GameProcess.ScriptedRun(settings, Path.Combine(dir.FullName, "data"), scriptFile, shots, events),
-                xvfb, TimeSpan.FromSeconds(150));
+                xvfb, TimeSpan.FromSeconds(240));
 
             Assert.True(exit == 0, $"exit {exit}: {output}");
             var scenes = GameProcess.ReadEvents(events)
                 .Where(e => e.TryGetProperty("kind", out var k) && k.GetString() == "scene" && e.TryGetProperty("name", out _))
                 .Select(e => e.GetProperty("name").GetString()).ToList();
-            Assert.Contains("MCQ", scenes);
+            // Right, then the next question straight from its result, then time up for the second member.
+            Assert.Equal(3, scenes.Count(s => s == "MCQ"));
+            Assert.Equal(["MCQ", "MCQ", "QuestionsForTablet"], scenes.SkipWhile(s => s != "MCQ").Take(3));
             Assert.Equal("QuestionsForTablet", scenes[^1]);
-            foreach (var name in new[] { "slice-04-question.png", "slice-06-correct.png", "slice-07-stars.png" })
+            foreach (var name in new[] { "slice-04-question.png", "slice-06-correct.png", "slice-08-incorrect.png", "slice-10-day-results.png", "slice-12-times-up.png", "slice-13-player-stars.png" })
                 Assert.True(new FileInfo(Path.Combine(shots, name)).Length > 50_000, name + ": a drawn screen");
         }
         finally
@@ -53,20 +55,21 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
         }
     }
 
-    /// <summary>The latest day of this month with an open three-answer standard question: its day, button and right answer.</summary>
-    private (int Day, string Button, string Answer) OpenQuestion()
+    /// <summary>
+    /// The latest round's day, the right answer of its first question and a wrong answer of its
+    /// second: both open multiple-choice questions for the demo member, and untouched by the player.
+    /// </summary>
+    private (int Day, string Right, string Wrong) TodaysQuestions()
     {
         using var h = new GameSceneHarness(workspace);
-        foreach (var round in h.FetchRounds().Where(r => r.wasPublishedThisMonth && !r.hasBeenCompleted).OrderByDescending(r => r.publishedDateTime))
-        {
-            var questions = round.questions ?? [];
-            for (int i = 0; i < questions.Count; i++)
-            {
-                var q = questions[i];
-                if (q.zindleQuestionType == ZindleQuestionType.Standard && q.formatIsValid && !q.hasLastScore && q.GetCorrectAnswers().Count == 1)
-                    return (round.publishedDateTime.Day, "question" + (i + 1), q.GetCorrectAnswersString());
-            }
-        }
-        throw new InvalidOperationException("The demo seed has no open multiple-choice question this month.");
+        var round = h.FetchRounds().Where(r => r.wasPublishedThisMonth).MaxBy(r => r.publishedDateTime)
+            ?? throw new InvalidOperationException("The demo seed has no round this month.");
+        var questions = round.questions ?? [];
+        if (questions.Count < 2 || questions.Take(2).Any(q => q.zindleQuestionType != ZindleQuestionType.Standard || !q.formatIsValid || q.hasLastScore))
+            throw new InvalidOperationException("The latest demo round does not open with two unplayed multiple-choice questions.");
+        string wrong = questions[1].answers!.First(a => !a.correct).body!;
+        return (round.publishedDateTime.Day, questions[0].GetCorrectAnswersString(), wrong);
     }
+
+    private static string Escaped(string text) => text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal);
 }

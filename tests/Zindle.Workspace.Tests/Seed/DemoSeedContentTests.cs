@@ -58,11 +58,13 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Rounds_have_three_questions_except_the_latest_which_has_two()
+    public void Rounds_have_three_questions_except_the_latest_which_has_two_multiple_choice_ones()
     {
         var counts = rounds.Select(r => r.GetProperty("questions").GetArrayLength()).ToList();
         Assert.Equal(2, counts[^1]);
         Assert.All(counts.Take(counts.Count - 1), c => Assert.Equal(3, c));
+        Assert.All(rounds[^1].GetProperty("questions").EnumerateArray(),
+            q => Assert.Equal("standard", q.GetProperty("zindleDisplayType").GetString()));
     }
 
     [Fact]
