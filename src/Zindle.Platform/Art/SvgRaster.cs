@@ -15,6 +15,8 @@ public sealed record SvgRaster(int Width, int Height, byte[] Rgba, Vector2 Natur
     {
         if (!(scale > 0) || !float.IsFinite(scale)) throw new ArgumentOutOfRangeException(nameof(scale));
         using var svg = new SKSvg();
+        if (svg.Settings.TypefaceProviders is { } providers && !providers.Contains(SvgTypefaces.Instance))
+            providers.Insert(0, SvgTypefaces.Instance);
         SKPicture? picture;
         try
         {

@@ -55,10 +55,46 @@ internal static class Pictures
                 var d = cx * cx + cy * cy;
                 if (d <= 90 * 90 && d >= 70 * 70) colour = (0xFF, 0xD1, 0x66);
                 else if (d <= 50 * 50) colour = (0xFF, 0xFF, 0xFF);
-                if (x > 300 && x < 740 && y > 120 && y < 180 && (x - 300) % 60 < 44) colour = (0xFF, 0xFF, 0xFF);
+                if (BannerInk(x - 300, y - 66)) colour = (0xFF, 0xFF, 0xFF);
                 Set(px, SponsorWidth, x, y, colour);
             }
         return PngWriter.Encode(SponsorWidth, SponsorHeight, px);
+    }
+
+    private static readonly string[] BannerLines = ["WINTER", "OFFERS"];
+    private const int GlyphScale = 9;
+    private const int LineHeight = 9 * GlyphScale;
+
+    // Five columns by seven rows per letter, a row per string, '#' inked.
+    private static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['W'] = ["#...#", "#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#"],
+        ['I'] = ["#####", "..#..", "..#..", "..#..", "..#..", "..#..", "#####"],
+        ['N'] = ["#...#", "##..#", "#.#.#", "#.#.#", "#..##", "#...#", "#...#"],
+        ['T'] = ["#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.."],
+        ['E'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#####"],
+        ['R'] = ["####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#"],
+        ['O'] = [".###.", "#...#", "#...#", "#...#", "#...#", "#...#", ".###."],
+        ['F'] = ["#####", "#....", "#....", "####.", "#....", "#....", "#...."],
+        ['S'] = [".####", "#....", "#....", ".###.", "....#", "....#", "####."],
+    };
+
+    /// <summary>Whether the banner's lettering inks this pixel, measured from the text's top left.</summary>
+    private static bool BannerInk(int x, int y)
+    {
+        if (y < 0 || y >= BannerLines.Length * LineHeight) return false;
+        string line = BannerLines[y / LineHeight];
+        y %= LineHeight;
+        // A stroke a third wider than a glyph cell, so the letters read bold.
+        return y < 7 * GlyphScale && (Inked(line, x, y) || Inked(line, x - GlyphScale / 3, y));
+    }
+
+    private static bool Inked(string line, int x, int y)
+    {
+        const int advance = 7 * GlyphScale;
+        if (x < 0 || x >= line.Length * advance) return false;
+        int column = x % advance / GlyphScale;
+        return column < 5 && Glyphs.TryGetValue(line[x / advance], out var rows) && rows[y / GlyphScale][column] == '#';
     }
 
     private static (byte, byte, byte) Lighten((byte R, byte G, byte B) c, double amount) =>

@@ -36,7 +36,7 @@ public sealed class GameChrome
 
     /// <summary>The shared parts' pictures.</summary>
     public static readonly string[] ArtNames =
-        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money"];
+        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next"];
 
     /// <summary>Draws the shared pictures ahead (a screen that leads to a game may call it), so that the game opens at once.</summary>
     public static void PreloadArt(ArtLibrary art)
@@ -58,7 +58,7 @@ public sealed class GameChrome
         // The prize panel lies under OK and next question, which stay reachable once it is shown.
         BuildPrizePanel(ui, canvas, c, art);
         var okAnimator = BuildOkButton(ui, canvas, c, art);
-        var nextAnimator = BuildNextQuestion(ui, canvas, c);
+        var nextAnimator = BuildNextQuestion(ui, canvas, c, art);
 
         var sounds = canvas.AddChild("sfxAudioSource");
         c.sfxAudioSource = sounds.AddComponent<AudioSource>();
@@ -210,7 +210,7 @@ public sealed class GameChrome
         return animator;
     }
 
-    private static Animator BuildNextQuestion(UiBuilder ui, Node canvas, ZindleGameSceneController c)
+    private static Animator BuildNextQuestion(UiBuilder ui, Node canvas, ZindleGameSceneController c, ArtLibrary? art)
     {
         var (animator, content) = PanelAnimations.Holder(canvas, "nextQuestionCanvas");
         var objRt = UiBuilder.Element(content, "nextQuestionButtonObj");
@@ -218,7 +218,18 @@ public sealed class GameChrome
         objRt.Node.SetActive(false);
         var next = ui.Button(objRt.Node, "nextQuestionButton", "NEXT QUESTION", Constants.nextColour);
         next.RectTransform.Stretch();
-        if (next.TargetGraphic is Image face) face.CornerRadius = 85;
+        if (next.TargetGraphic is Image face)
+        {
+            face.CornerRadius = 85;
+            // The same raised pill as OK, so the two read as a pair.
+            if (art?.Get("games/next") is { IsPlaceholder: false } picture)
+            {
+                face.Sprite = picture.Frame(0);
+                face.Color = Color.White;
+                face.CornerRadius = 0;
+                next.Colors = UiTheme.Default.StatesFor(Color.White);
+            }
+        }
         if (next.Node.Find("Text")?.GetComponent<Label>() is { } label) label.FontSize = 62;
         next.OnClick += c.NextQuestionButtonWasPressed;
         c.nextQuestionButton = next;

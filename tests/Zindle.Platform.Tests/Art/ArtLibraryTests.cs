@@ -92,4 +92,19 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Contains($"'{name}'", line);
         Assert.Contains(reason, line);
     }
+
+    [SkippableFact]
+    public void Text_inside_an_svg_is_drawn_with_the_system_font_whatever_family_it_names()
+    {
+        bool fonts = Zindle.Platform.Text.FontLocator.Find(Zindle.Platform.Text.FontWeight.Regular) != null;
+        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.True(fonts);
+        Skip.If(!fonts, "no font file on this machine");
+        foreach (var family in new[] { " font-family=\"sans-serif\"", " font-family=\"No Such Family\" font-weight=\"bold\"", "" })
+        {
+            var raster = SvgRaster.Rasterize($"""<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100" viewBox="0 0 100 100"><text x="10" y="80"{family} font-size="80" fill="#000">£A</text></svg>""", 1);
+            int inked = 0;
+            for (int i = 3; i < raster.Rgba.Length; i += 4) if (raster.Rgba[i] > 128) inked++;
+            Assert.True(inked > 500, $"{family}: {inked} inked pixels");
+        }
+    }
 }
