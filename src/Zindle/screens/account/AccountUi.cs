@@ -9,14 +9,14 @@ namespace Zindle.Screens.Account;
 /// <summary>The look shared by the account screens: a plum and mint palette, rounded cards and pill buttons.</summary>
 public static class AccountUi
 {
-    public static readonly Color Ink = Color.FromHex("#2B1D3D");
-    public static readonly Color Muted = Color.FromHex("#6E6380");
-    public static readonly Color Primary = Color.FromHex("#2FA37A");
-    public static readonly Color Secondary = Color.FromHex("#6A4C93");
+    public static readonly Color Ink = ScreenUi.Plum;
+    public static readonly Color Muted = ScreenUi.Muted;
+    public static readonly Color Primary = ScreenUi.Mint;
+    public static readonly Color Secondary = ScreenUi.Violet;
     public static readonly Color Card = Color.FromHex("#FBFAFD");
     public static readonly Color Field = Color.FromHex("#F3EFF8");
     public static readonly Color FieldOutline = Color.FromHex("#D8CCE6");
-    public static readonly Color Focus = Color.FromHex("#FFB23F");
+    public static readonly Color Focus = ScreenUi.Sun;
     public const float ControlHeight = 132f;
     public const float Radius = 36f;
 
@@ -27,51 +27,17 @@ public static class AccountUi
         return node.AddComponent(new Canvas { SortingOrder = sortingOrder });
     }
 
-    public static RectTransform Element(Node parent, string name)
-    {
-        var node = parent.AddChild(name);
-        return node.AddComponent<RectTransform>();
-    }
+    public static RectTransform Element(Node parent, string name) => ScreenUi.Element(parent, name);
 
-    public static Image Panel(Node parent, string name, Color color, float radius = Radius)
-    {
-        var rt = Element(parent, name);
-        return rt.Node.AddComponent(new Image { Color = color, CornerRadius = radius });
-    }
+    public static Image Panel(Node parent, string name, Color color, float radius = Radius) => ScreenUi.Panel(parent, name, color, radius);
 
     public static Label Label(Node parent, string name, string text, float size, Color color,
-        TextAlign align = TextAlign.Left, FontWeight weight = FontWeight.Regular)
-    {
-        var rt = Element(parent, name);
-        return rt.Node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Alignment = align, Weight = weight });
-    }
-
-    private static ColorBlock States(Color c) => new(
-        c, Color.Lerp(c, Color.White, 0.14f), Color.Lerp(c, Color.Black, 0.18f), Color.Lerp(c, Color.White, 0.08f),
-        Color.Lerp(c, new Color(200, 200, 200), 0.65f).WithAlpha(200));
+        TextAlign align = TextAlign.Left, FontWeight weight = FontWeight.Regular) =>
+        ScreenUi.Label(parent, name, text, size, color, align, weight);
 
     /// <summary>A filled pill button whose label is its child "Text".</summary>
-    public static Button Button(Node parent, string name, string text, Color color, Color? textColor = null, float height = ControlHeight)
-    {
-        var rt = Element(parent, name);
-        rt.SizeDelta = new Vector2(600, height);
-        var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = height / 2 });
-        var button = rt.Node.AddComponent(new Button
-        {
-            TargetGraphic = bg,
-            Colors = States(color),
-            PressedScale = 0.96f,
-            HoverScale = 1.02f,
-            FocusRingColor = Focus,
-            FocusRingRadius = height / 2,
-        });
-        var label = Label(rt.Node, "Text", text, height * 0.36f, textColor ?? Color.White, TextAlign.Center, FontWeight.Bold);
-        label.RectTransform.Stretch(24, 0, 24, 0);
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MinFontSize = height * 0.22f;
-        return button;
-    }
+    public static Button Button(Node parent, string name, string text, Color color, Color? textColor = null, float height = ControlHeight) =>
+        ScreenUi.PillButton(parent, name, text, ScreenUi.States(color, 0.65f, 200), textColor ?? Color.White, new Vector2(600, height), 0.36f, 0.22f);
 
     /// <summary>A button that looks like a link: text only, with a light hover.</summary>
     public static Button LinkButton(Node parent, string name, string text, Color color, float size = 46f)

@@ -10,31 +10,24 @@ namespace Zindle.Screens.Shell;
 /// <summary>The look of the tab bar, the menu and the home screen: plum, mint, berry and sun on white cards.</summary>
 public static class ShellUi
 {
-    public static readonly Color Plum = Color.FromHex("#2B1D3D");
-    public static readonly Color PlumLight = Color.FromHex("#45305F");
-    public static readonly Color Mint = Color.FromHex("#2FA37A");
-    public static readonly Color Berry = Color.FromHex("#E0457B");
-    public static readonly Color Sun = Color.FromHex("#FFB23F");
-    public static readonly Color Violet = Color.FromHex("#6A4C93");
-    public static readonly Color Ink = Color.FromHex("#2B1D3D");
-    public static readonly Color Muted = Color.FromHex("#6E6380");
+    public static readonly Color Plum = ScreenUi.Plum;
+    public static readonly Color PlumLight = ScreenUi.PlumLight;
+    public static readonly Color Mint = ScreenUi.Mint;
+    public static readonly Color Berry = ScreenUi.Berry;
+    public static readonly Color Sun = ScreenUi.Sun;
+    public static readonly Color Violet = ScreenUi.Violet;
+    public static readonly Color Ink = ScreenUi.Plum;
+    public static readonly Color Muted = ScreenUi.Muted;
     public static readonly Color Card = new(255, 255, 255, 240);
-    public static readonly Color Focus = Color.FromHex("#FFB23F");
+    public static readonly Color Focus = ScreenUi.Sun;
 
-    public static RectTransform Element(Node parent, string name) => parent.AddChild(name).AddComponent<RectTransform>();
+    public static RectTransform Element(Node parent, string name) => ScreenUi.Element(parent, name);
 
-    public static Image Panel(Node parent, string name, Color color, float radius = 36)
-    {
-        var rt = Element(parent, name);
-        return rt.Node.AddComponent(new Image { Color = color, CornerRadius = radius });
-    }
+    public static Image Panel(Node parent, string name, Color color, float radius = 36) => ScreenUi.Panel(parent, name, color, radius);
 
     public static Label Label(Node parent, string name, string text, float size, Color color,
-        TextAlign align = TextAlign.Left, FontWeight weight = FontWeight.Regular)
-    {
-        var rt = Element(parent, name);
-        return rt.Node.AddComponent(new Label { Text = text, FontSize = size, Color = color, Alignment = align, Weight = weight });
-    }
+        TextAlign align = TextAlign.Left, FontWeight weight = FontWeight.Regular) =>
+        ScreenUi.Label(parent, name, text, size, color, align, weight);
 
     /// <summary>A picture from the art folder, or null when the host has no art library (bare tests).</summary>
     public static Sprite? Art(Node anyNode, string name) =>
@@ -46,28 +39,11 @@ public static class ShellUi
         return rt.Node.AddComponent(new Image { Sprite = Art(parent, art), PreserveAspect = preserveAspect, RaycastTarget = false });
     }
 
-    public static ColorBlock States(Color c) => new(
-        c, Color.Lerp(c, Color.White, 0.14f), Color.Lerp(c, Color.Black, 0.18f), Color.Lerp(c, Color.White, 0.08f),
-        Color.Lerp(c, new Color(200, 200, 200), 0.5f).WithAlpha(220));
+    public static ColorBlock States(Color c) => ScreenUi.States(c, 0.5f, 220);
 
     /// <summary>A pill button whose label is its child "Text".</summary>
-    public static Button Button(Node parent, string name, string text, Color color, float height = 120, Color? textColor = null)
-    {
-        var rt = Element(parent, name);
-        rt.SizeDelta = new Vector2(560, height);
-        var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = height / 2 });
-        var button = rt.Node.AddComponent(new Button
-        {
-            TargetGraphic = bg, Colors = States(color), PressedScale = 0.96f, HoverScale = 1.02f,
-            FocusRingColor = Focus, FocusRingRadius = height / 2,
-        });
-        var label = Label(rt.Node, "Text", text, height * 0.38f, textColor ?? Color.White, TextAlign.Center, FontWeight.Bold);
-        label.RectTransform.Stretch(24, 0, 24, 0);
-        label.Wrap = false;
-        label.BestFit = true;
-        label.MinFontSize = height * 0.2f;
-        return button;
-    }
+    public static Button Button(Node parent, string name, string text, Color color, float height = 120, Color? textColor = null) =>
+        ScreenUi.PillButton(parent, name, text, States(color), textColor ?? Color.White, new Vector2(560, height), 0.38f, 0.2f);
 
     /// <summary>A round button showing an icon from the art folder.</summary>
     public static Button IconButton(Node parent, string name, string art, Color color, float size)
