@@ -66,18 +66,24 @@ public static class ProfileScene
         c.flowersRightImage.RectTransform.Place(new Vector2(1, 0), new Vector2(430, 370), new Vector2(-10, ShellChrome.BarHeight - 20), new Vector2(1, 0));
         c.flowersRightSpriteChristmas = ShellUi.Art(canvasNode, "profile/flowers-right-christmas");
 
-        c.logoImage = ShellUi.Picture(canvasNode, "logoImage", "profile/logo");
+        // The cards, the avatar and the banner on a canvas of their own above the snow, so that no
+        // flake falls across their text.
+        var contentNode = s.CreateNode("ContentCanvas");
+        contentNode.AddComponent<RectTransform>();
+        contentNode.AddComponent(new Canvas { SortingOrder = 2 });
+
+        c.logoImage = ShellUi.Picture(contentNode, "logoImage", "profile/logo");
         c.logoImage.RectTransform.Place(new Vector2(0, 1), new Vector2(560, 175), new Vector2(60, -50), new Vector2(0, 1));
-        c.logoPelto = ShellUi.Art(canvasNode, "profile/logo-pelto");
+        c.logoPelto = ShellUi.Art(contentNode, "profile/logo-pelto");
 
         // The statistics card, and its darker twin used while a sponsor fills the screen.
-        BuildStatsCard(canvasNode, c);
-        BuildAltStatsCard(canvasNode, c);
-        BuildPrizePot(canvasNode, c);
-        BuildMedal(canvasNode, c);
+        BuildStatsCard(contentNode, c);
+        BuildAltStatsCard(contentNode, c);
+        BuildPrizePot(contentNode, c);
+        BuildMedal(contentNode, c);
 
         // Avatar in its round frame, with the placeholder and the invitation to take a photo.
-        var avatarRt = ShellUi.Element(canvasNode, "profilePictureButton");
+        var avatarRt = ShellUi.Element(contentNode, "profilePictureButton");
         avatarRt.Place(new Vector2(0.5f, 0.6f), new Vector2(560, 560), new Vector2(AvatarX, 0));
         var avatarBg = avatarRt.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
         c.profilePictureButton = avatarRt.Node.AddComponent(new Button
@@ -106,13 +112,13 @@ public static class ProfileScene
         prompt.Node.SetActive(false);
         c.photoPromptObj = prompt.Node;
 
-        c.buzzButton = ShellUi.Button(canvasNode, "buzzButton", "BUZZ!", ShellUi.Sun, 150, Ink);
+        c.buzzButton = ShellUi.Button(contentNode, "buzzButton", "BUZZ!", ShellUi.Sun, 150, Ink);
         c.buzzButton.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(520, 150), new Vector2(AvatarX, -420));
         var bolt = ShellUi.Picture(c.buzzButton.Node, "Icon", "profile/buzz");
         bolt.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(40, 0), new Vector2(0, 0.5f));
 
         // The sponsor banner along the top.
-        var banner = ShellUi.Panel(canvasNode, "bannerSponsorPanel", ShellUi.Card, 40);
+        var banner = ShellUi.Panel(contentNode, "bannerSponsorPanel", ShellUi.Card, 40);
         banner.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1100, 230), new Vector2(220, -40), new Vector2(0.5f, 1));
         c.bannerSponsorPanel = banner.Node;
         var bannerButtonRt = ShellUi.Element(banner.Node, "bannerSponsorButton").Stretch(14, 14, 14, 14);
@@ -127,7 +133,7 @@ public static class ProfileScene
         sponsorTag.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 40), new Vector2(26, -12), new Vector2(0, 1));
         sponsorTag.Alignment = TextAlign.Left;
 
-        // Snow over the screen in December, under the tab bar and menu.
+        // Snow over the backdrop in December, under the cards, the tab bar and the menu.
         var snowNode = s.CreateNode("snowParticleGenerator");
         snowNode.SortingOrder = 1;
         c.snowParticleGenerator = ParticlePresets.Snowfall(snowNode.AddComponent<ParticleEmitter>(), ParticleSpace.Screen, density: 1.2f);
@@ -145,7 +151,7 @@ public static class ProfileScene
 
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();
-        chromeNode.AddComponent(new Canvas { SortingOrder = 2 });
+        chromeNode.AddComponent(new Canvas { SortingOrder = 3 });
         ShellChrome.Build(chromeNode);
     }
 
