@@ -60,8 +60,9 @@ public static class QuestionsScene
         chromeNode.AddComponent(new Canvas { SortingOrder = 2 });
         ShellChrome.Build(chromeNode);
 
+        // Over the date line, under the tab bar and the menu.
         var snow = s.CreateNode("snowParticleGenerator");
-        snow.SortingOrder = 5;
+        snow.SortingOrder = 1;
         ParticlePresets.Snowfall(snow.AddComponent<ParticleEmitter>(), ParticleSpace.Screen, density: 1.2f);
         snow.SetActive(false);
         controller.snowParticleGenerator = snow.GetComponent<ParticleEmitter>();
