@@ -54,10 +54,11 @@ public static class QuestionsScene
         BuildLine(s, controller, canvasNode, layout, art, winter);
         BuildBoard(controller, canvasNode, layout, Art);
 
-        BuildLegend(canvasNode, Art);
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();
         chromeNode.AddComponent(new Canvas { SortingOrder = 2 });
+        // Above the snow with the tab bar, and under the menu, which the chrome adds next.
+        BuildLegend(chromeNode, Art);
         ShellChrome.Build(chromeNode);
 
         // Over the date line, under the tab bar and the menu.
@@ -232,7 +233,7 @@ public static class QuestionsScene
             var starRt = Element(band.Node, "legendStar" + (i + 1)).Place(new Vector2(0.5f, 0.5f), new Vector2(70, 70), new Vector2(x - 120, 0));
             starRt.Node.AddComponent(new Image { Sprite = art("star"), Color = entries[i].Colour, RaycastTarget = false, CornerRadius = 35 });
             var text = Element(band.Node, "legendText" + (i + 1)).Place(new Vector2(0.5f, 0.5f), new Vector2(260, 80), new Vector2(x + 55, 0));
-            text.Node.AddComponent(new Label { Text = entries[i].Text, FontSize = 40, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Left, Wrap = false });
+            text.Node.AddComponent(new Label { Text = entries[i].Text, FontSize = 37, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Left, Wrap = false });
         }
     }
 
