@@ -5,6 +5,7 @@ using Zindle.Games.Mcq;
 using Zindle.Platform.Animation;
 using Zindle.Platform.Automation;
 using Zindle.Platform.Device;
+using Zindle.Platform.Input;
 using Zindle.Records;
 using Zindle.Screens.Shell;
 using Zindle.Tests.Server.Support;
@@ -341,6 +342,38 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
         Assert.All(Handlers(g), x => Assert.False(x.answerButton!.Interactable && x.answer != null));
         Assert.Equal("", g.questionText!.Text);
         Assert.False(g.countdownTimer!.IsStopped);
+    }
+
+    [Theory]
+    [InlineData(Key.A, Key.B)]
+    [InlineData(Key.Digit3, Key.Digit1)]
+    public void An_answer_s_letter_or_number_key_answers_with_it_and_only_the_first_counts(Key first, Key second)
+    {
+        using var h = new GameSceneHarness(workspace);
+        var (round, question) = h.StandardQuestion();
+        var g = h.Open(round, question);
+        var handlers = new[] { g.answerHandlerA!, g.answerHandlerB!, g.answerHandlerC! };
+        int index = first is Key.A or Key.Digit1 ? 0 : first is Key.B or Key.Digit2 ? 1 : 2;
+        var chosen = handlers[index].answer!;
+
+        // Before the game starts the keys do nothing.
+        h.Backend.ScriptedInput.Key(first);
+        h.RunFor(0.1f);
+        Assert.Empty(h.Attempts());
+
+        h.Start();
+        h.RunFor(1.05f);
+        h.Backend.ScriptedInput.Key(first);
+        h.RunFor(0.1f);
+        h.Backend.ScriptedInput.Key(second);
+        h.RunFor(4.6f);
+
+        Assert.True(h.Shows(chosen.correct ? "CORRECT!" : "INCORRECT!"));
+        h.RunUntil(() => h.Attempts().Count >= 2);
+        h.RunFor(0.5f);
+        var final = Posted(Assert.Single(h.Attempts().Skip(1)));
+        Assert.Equal(chosen.body, final.GetProperty("answers")[0].GetString());
+        Assert.Equal(chosen.correct ? 250 : 100, final.GetProperty("score").GetProperty("achieved").GetInt32());
     }
 
     [Fact]
