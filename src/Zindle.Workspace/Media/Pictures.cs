@@ -5,7 +5,7 @@ namespace Zindle.Workspace.Media;
 /// <summary>The generated pictures: a colleague's avatar (a figure on a colour of their own) and the sponsor's banner.</summary>
 internal static class Pictures
 {
-    public const int AvatarSize = 128;
+    public const int AvatarSize = 256;
     public const int SponsorWidth = 800;
     public const int SponsorHeight = 300;
 
@@ -18,6 +18,8 @@ internal static class Pictures
         (0x2E, 0xC4, 0xB6), (0x3D, 0x40, 0x5B), (0xE0, 0x7A, 0x5F), (0x81, 0xB2, 0x9A), (0xF2, 0xCC, 0x8F),
     ];
 
+    private static readonly (byte R, byte G, byte B) Ink = (0x2B, 0x1D, 0x3D);
+
     public static byte[] Avatar(long userId) => Avatars.GetOrAdd(userId, DrawAvatar);
 
     public static byte[] Sponsor() => SponsorPng.Value;
@@ -25,40 +27,62 @@ internal static class Pictures
     private static byte[] DrawAvatar(long userId)
     {
         const int n = AvatarSize;
-        var px = new byte[n * n * 4];
+        const double unit = n / 128.0; // the figure is drawn on a 128-unit square
         var background = Palette[(int)(userId % Palette.Length)];
         var skin = Palette[(int)((userId / Palette.Length + 3) % Palette.Length)];
+        var head = Lighten(skin, 0.55);
+        var body = Lighten(skin, 0.15);
         var headRadius = 24 + (int)(userId % 7);
-        for (var y = 0; y < n; y++)
-            for (var x = 0; x < n; x++)
+        return PngWriter.Encode(n, n, Supersampled(n, n, (x, y) =>
+        {
+            var (hx, hy) = (x / unit - 64, y / unit - 50);
+            var (bx, by) = (x / unit - 64, y / unit - 128);
+            if (hx * hx + hy * hy <= headRadius * headRadius)
             {
-                var colour = background;
-                var (hx, hy) = (x - n / 2, y - 50);
-                var (bx, by) = (x - n / 2, y - 128);
-                if (hx * hx + hy * hy <= headRadius * headRadius) colour = Lighten(skin, 0.55);
-                else if (bx * bx / 2.2 + by * by <= 52 * 52) colour = Lighten(skin, 0.15);
-                Set(px, n, x, y, colour);
+                // A friendly face: two eyes and a smile.
+                var eye = (Math.Abs(hx) - 9) * (Math.Abs(hx) - 9) + (hy + 4) * (hy + 4);
+                var smile = hx * hx + (hy - 1) * (hy - 1);
+                if (eye <= 3.2 * 3.2 || (hy > 5 && smile >= 11 * 11 && smile <= 13.5 * 13.5)) return Ink;
+                return head;
             }
-        return PngWriter.Encode(n, n, px);
+            if (bx * bx / 2.2 + by * by <= 52 * 52) return body;
+            return background;
+        }));
     }
 
-    private static byte[] DrawSponsor()
+    private static byte[] DrawSponsor() => PngWriter.Encode(SponsorWidth, SponsorHeight, Supersampled(SponsorWidth, SponsorHeight, (x, y) =>
     {
-        var px = new byte[SponsorWidth * SponsorHeight * 4];
-        for (var y = 0; y < SponsorHeight; y++)
-            for (var x = 0; x < SponsorWidth; x++)
+        var t = x / SponsorWidth;
+        (byte, byte, byte) colour = ((byte)(20 + 40 * t), (byte)(60 + 100 * t), (byte)(120 + 100 * (1 - t)));
+        if ((int)(x + y) / 24 % 2 == 0) colour = Lighten(colour, 0.08);
+        var (cx, cy) = (x - 150, y - SponsorHeight / 2.0);
+        var d = cx * cx + cy * cy;
+        if (d <= 90 * 90 && d >= 70 * 70) colour = (0xFF, 0xD1, 0x66);
+        else if (d <= 50 * 50) colour = (0xFF, 0xFF, 0xFF);
+        if (BannerInk((int)x - 300, (int)y - 66)) colour = (0xFF, 0xFF, 0xFF);
+        return colour;
+    }));
+
+    /// <summary>Opaque RGBA pixels, each the average of a 3 by 3 grid of samples of the shape, so edges are smooth.</summary>
+    private static byte[] Supersampled(int width, int height, Func<double, double, (byte R, byte G, byte B)> colourAt)
+    {
+        const int k = 3;
+        var px = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
             {
-                var t = (double)x / SponsorWidth;
-                (byte, byte, byte) colour = ((byte)(20 + 40 * t), (byte)(60 + 100 * t), (byte)(120 + 100 * (1 - t)));
-                if ((x + y) / 24 % 2 == 0) colour = Lighten(colour, 0.08);
-                var (cx, cy) = (x - 150, y - SponsorHeight / 2);
-                var d = cx * cx + cy * cy;
-                if (d <= 90 * 90 && d >= 70 * 70) colour = (0xFF, 0xD1, 0x66);
-                else if (d <= 50 * 50) colour = (0xFF, 0xFF, 0xFF);
-                if (BannerInk(x - 300, y - 66)) colour = (0xFF, 0xFF, 0xFF);
-                Set(px, SponsorWidth, x, y, colour);
+                int r = 0, g = 0, b = 0;
+                for (var sy = 0; sy < k; sy++)
+                    for (var sx = 0; sx < k; sx++)
+                    {
+                        var c = colourAt(x + (sx + 0.5) / k, y + (sy + 0.5) / k);
+                        r += c.R;
+                        g += c.G;
+                        b += c.B;
+                    }
+                Set(px, width, x, y, ((byte)(r / (k * k)), (byte)(g / (k * k)), (byte)(b / (k * k))));
             }
-        return PngWriter.Encode(SponsorWidth, SponsorHeight, px);
+        return px;
     }
 
     private static readonly string[] BannerLines = ["WINTER", "OFFERS"];
