@@ -45,6 +45,24 @@ public sealed class GameChrome
     }
 
     /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
+    /// <summary>Panel width the game scenes are laid out for, in canvas units.</summary>
+    public const float PanelWidth = 1800f;
+
+    /// <summary>
+    /// The game's root canvas. It is never narrower than the panels plus the timer's corner on
+    /// each side, so in a squarish window the timer stays clear of the panels and the stage grows taller.
+    /// </summary>
+    public static Node GameCanvas(Scene scene)
+    {
+        var canvas = UiBuilder.Canvas(scene);
+        float corner = -TimerOffset.X + Constants.timerSize / 2 + 20;
+        canvas.ReferenceResolution = new Vector2(PanelWidth + 2 * corner, 1536);
+        canvas.Expand = true;
+        return canvas.Node;
+    }
+
+    private static readonly Vector2 TimerOffset = new(-190, -200);
+
     public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay)
     {
         var host = canvas.Scene.Host;
@@ -77,7 +95,7 @@ public sealed class GameChrome
     private static Animator BuildTimer(UiBuilder ui, Node canvas, ZindleGameSceneController c, AudioSystem? audio, float delay)
     {
         var holder = UiBuilder.Element(canvas, "countdownTimer");
-        holder.Place(new Vector2(1, 1), new Vector2(Constants.timerSize, Constants.timerSize), new Vector2(-190, -200), new Vector2(0.5f, 0.5f));
+        holder.Place(new Vector2(1, 1), new Vector2(Constants.timerSize, Constants.timerSize), TimerOffset, new Vector2(0.5f, 0.5f));
         var badge = UiBuilder.Element(holder.Node, "Badge").Stretch();
         badge.Node.AddComponent(new Image { Shape = ImageShape.Circle, Color = Constants.timerRing });
         var faceRt = UiBuilder.Element(badge.Node, "Face").Stretch(18, 18, 18, 18);

@@ -101,6 +101,25 @@ public class RectTransformTests
         Assert.Equal(1600f / (720f / 1536f), stretched.Width, 2);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 2730.67f, 1536f)] // wide: scaled by the height as usual
+    [InlineData(1024, 768, 2470f, 1852.5f)] // squarish: the whole width fits and the canvas grows taller
+    [InlineData(2470, 1536, 2470f, 1536f)]
+    public void An_expanding_canvas_always_holds_its_whole_reference_size(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        RectTransform? stretched = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            var canvas = root.GetComponent<Canvas>()!;
+            canvas.ReferenceResolution = new Vector2(2470, 1536);
+            canvas.Expand = true;
+            stretched = UiBuilder.Element(root, "s").Stretch();
+        }, width, height);
+        f.Frame(2);
+        Assert.Equal(canvasWidth, stretched!.Width, 1);
+        Assert.Equal(canvasHeight, stretched.Height, 1);
+    }
+
     [Fact]
     public void Reparenting_places_the_element_in_its_new_parent()
     {

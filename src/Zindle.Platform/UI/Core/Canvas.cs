@@ -22,6 +22,12 @@ public sealed class Canvas : Component, IDrawable
     /// <summary>0 scales by the window width, 1 by its height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
+    /// <summary>
+    /// Instead of matching: the whole reference size always fits, and the canvas grows in the
+    /// direction the window has to spare (a narrow window gets a taller canvas).
+    /// </summary>
+    public bool Expand { get; set; }
+
     public DrawLayer Layer => DrawLayer.Screen;
 
     public int SortingOrder
@@ -121,7 +127,9 @@ public sealed class Canvas : Component, IDrawable
         }
         float w = Math.Max(1, Host.Renderer.ScreenWidth), h = Math.Max(1, ScreenHeight);
         float logW = MathF.Log2(w / ReferenceResolution.X), logH = MathF.Log2(h / ReferenceResolution.Y);
-        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+        ScaleFactor = Expand
+            ? MathF.Min(w / ReferenceResolution.X, h / ReferenceResolution.Y)
+            : MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
         RectTransform.SetRootRect(new RectF(0, 0, w / ScaleFactor, h / ScaleFactor));
     }
 

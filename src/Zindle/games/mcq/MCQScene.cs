@@ -39,7 +39,7 @@ public static class MCQScene
     {
         var ui = new UiBuilder(UiTheme.Default);
         var art = s.Host.Services.TryGet<ArtLibrary>();
-        var canvas = UiBuilder.Canvas(s).Node;
+        var canvas = GameChrome.GameCanvas(s);
         var controllerNode = s.CreateNode("MCQSceneController");
         var c = controllerNode.AddComponent<MCQSceneController>();
 
@@ -61,7 +61,7 @@ public static class MCQScene
         c.questionCanvasAnimator = animator;
 
         var board = ui.Panel(content, "QuestionBoard", Constants.boardColour, 60);
-        board.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1800, 560), new Vector2(0, -430), new Vector2(0.5f, 0.5f));
+        board.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(GameChrome.PanelWidth, 560), new Vector2(0, -430), new Vector2(0.5f, 0.5f));
         board.OutlineColor = new Color(255, 215, 94);
         board.OutlineWidth = 12;
         var question = ui.Label(board.Node, "questionText", "", 76, Constants.ink, TextAlign.Center, FontWeight.Bold);
