@@ -158,6 +158,7 @@ public sealed class GameChrome
         dismiss.RectTransform.Stretch();
         if (dismiss.TargetGraphic is Image round) round.CornerRadius = 65;
         dismiss.OnClick += c.ReturnToQuestionsScene;
+        EventSystem.For(canvas.Scene).PushEscapeHandler(c, c.EscapePressed);
         c.dismissButton = dismiss;
         c.dismissButtonObj = dismissRt.Node;
         return animator;

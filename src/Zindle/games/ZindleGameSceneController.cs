@@ -243,6 +243,19 @@ public abstract class ZindleGameSceneController : Component
 
     public void ExitGameWithDelay(float delay) => Schedule(delay, ReturnToQuestionsScene);
 
+    /// <summary>
+    /// Esc leaves the way the screen offers: the cross on the instructions, OK once the result is
+    /// up. Mid-question it does nothing, so a stray key never forfeits an answer.
+    /// </summary>
+    public void EscapePressed()
+    {
+        if (!gameHasStarted)
+        {
+            if (dismissButton is { Interactable: true } dismiss && dismissButtonObj?.ActiveInHierarchy != false) dismiss.InvokeClick();
+        }
+        else if (okButton is { Interactable: true } ok) ok.InvokeClick();
+    }
+
     public void ReturnToQuestionsScene() =>
         LoadScene(GameManager.Instance?.isTablet == true ? SceneNames.QuestionsForTablet : SceneNames.QuestionsForPhone);
 

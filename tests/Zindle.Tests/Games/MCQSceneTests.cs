@@ -328,6 +328,34 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
         Assert.Equal(SceneNames.QuestionsForPhone, h.Host.Active.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_leaves_from_the_instructions_or_the_result_but_never_mid_question(bool play)
+    {
+        using var h = new GameSceneHarness(workspace);
+        var (round, question) = h.StandardQuestion();
+        var g = h.Open(round, question);
+        if (play)
+        {
+            h.Start();
+            h.RunFor(1.05f);
+            h.Backend.ScriptedInput.Key(Key.Escape);
+            h.RunFor(3f);
+            Assert.Equal(SceneNames.MCQ, h.Host.Active.Name);
+            Assert.True(g.answerHandlerA!.answerButton!.Interactable);
+            h.Tap(g.answerHandlerA.Node.Name);
+            h.RunFor(4.6f);
+            Assert.True(g.okButton!.Interactable);
+        }
+        h.Backend.ScriptedInput.Key(Key.Escape);
+        h.RunFor(play ? 1.2f : 0.1f);
+        Assert.Equal(SceneNames.QuestionsForPhone, h.Host.Active.Name);
+        // From the instructions nothing was posted; from the result both posts were.
+        h.RunFor(0.3f);
+        Assert.Equal(play ? 2 : 0, h.Attempts().Count);
+    }
+
     [Fact]
     public void A_question_with_four_answers_leaves_the_buttons_empty_and_disabled()
     {
