@@ -44,7 +44,6 @@ public sealed class GameChrome
         foreach (var name in ArtNames) art.Get(name);
     }
 
-    /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
     /// <summary>Panel width the game scenes are laid out for, in canvas units.</summary>
     public const float PanelWidth = 1800f;
 
@@ -63,6 +62,7 @@ public sealed class GameChrome
 
     private static readonly Vector2 TimerOffset = new(-190, -200);
 
+    /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
     public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay)
     {
         var host = canvas.Scene.Host;
