@@ -25,7 +25,7 @@ public static class Program
             return 0;
         }
 
-        var app = new AppInfo("app.zindle", "Zindle", AppInfo.VersionOf(typeof(Program).Assembly));
+        var app = new AppInfo("app.zindle", "Zindle", AppInfo.VersionOf(typeof(Program).Assembly), IconArt: "account/badge");
         return GameComposition.Run(options, app);
     }
 }

@@ -125,6 +125,25 @@ public sealed class ArtLibrary : IDisposable
     }
 
     /// <summary>The file of an art name; names may not leave the art folder.</summary>
+    /// <summary>
+    /// The named art painted to fit a square of <paramref name="pixels"/> (a window icon), or null
+    /// when it cannot be drawn (logged once).
+    /// </summary>
+    public SvgRaster? Fitted(string name, int pixels)
+    {
+        try
+        {
+            string text = File.ReadAllText(PathOf(name));
+            var natural = SvgRaster.Rasterize(text, 1).NaturalSize;
+            return SvgRaster.Rasterize(text, pixels / MathF.Max(natural.X, natural.Y));
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            if (reported.Add("fitted:" + name)) Log.Error($"Art '{name}' could not be drawn ({e.Message}).");
+            return null;
+        }
+    }
+
     public string PathOf(string name)
     {
         string file = name.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? name : name + ".svg";

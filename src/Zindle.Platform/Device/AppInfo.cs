@@ -2,8 +2,11 @@ using System.Reflection;
 
 namespace Zindle.Platform.Device;
 
-/// <summary>The application's identifier (reverse domain name), display name and version text.</summary>
-public sealed record AppInfo(string Identifier, string Name, string Version)
+/// <summary>
+/// The application's identifier (reverse domain name), display name, version text and, optionally,
+/// the art drawn as its window icon.
+/// </summary>
+public sealed record AppInfo(string Identifier, string Name, string Version, string? IconArt = null)
 {
     /// <summary>The version of the given assembly (its informational version without build metadata).</summary>
     public static string VersionOf(Assembly assembly)

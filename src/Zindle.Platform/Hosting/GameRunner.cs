@@ -40,6 +40,8 @@ public sealed class GameRunner : IDisposable
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, app.Name, options.Fullscreen);
         Host = new SceneHost(Clock, Backend);
         RegisterServices();
+        if (Backend is RaylibBackend window && app.IconArt is { } icon && Host.Services.TryGet<ArtLibrary>()?.Fitted(icon, 64) is { } raster)
+            window.SetIcon(raster.Width, raster.Height, raster.Rgba);
         Host.SceneLoaded += s => Events.Write("scene", ("name", s.Name));
         Host.ComponentFailed += (c, e) => Log.Error($"{c.GetType().Name} on '{c.Node.Path}' failed: {e.Message}\n{e.StackTrace}");
         Host.ApplicationPaused += paused => Events.Write(paused ? "pause" : "resume");

@@ -59,6 +59,14 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    /// <summary>The window's icon from straight RGBA pixels (the windowing system keeps its own copy).</summary>
+    public unsafe void SetIcon(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Too few pixels for the icon size.", nameof(rgba));
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     /// <summary>The monitor's density from its physical size, when the system reports one.</summary>
     public float? MonitorDpi
     {

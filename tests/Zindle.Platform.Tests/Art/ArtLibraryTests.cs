@@ -107,4 +107,19 @@ public sealed class ArtLibraryTests : IDisposable
             Assert.True(inked > 500, $"{family}: {inked} inked pixels");
         }
     }
+
+    [Fact]
+    public void Fitted_art_fills_the_square_along_its_longer_side_and_bad_art_gives_null_once_logged()
+    {
+        var wide = art.Fitted("box", 64);
+        Assert.NotNull(wide);
+        Assert.Equal((64, 32), (wide.Width, wide.Height));
+        Assert.Equal(255, wide.Rgba[0]); // red at the top left, straight alpha
+        Assert.Equal(255, wide.Rgba[3]);
+
+        Assert.Null(art.Fitted("broken", 64));
+        Assert.Null(art.Fitted("broken", 64));
+        Assert.Null(art.Fitted("../outside", 64));
+        Assert.Equal(2, errors.Count);
+    }
 }
