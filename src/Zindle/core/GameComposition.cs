@@ -1,8 +1,10 @@
 using System.Net.Sockets;
 using System.Text;
+using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Hosting;
+using Zindle.Platform.UI;
 using Zindle.Screens.Account;
 using Zindle.Screens.Shell;
 using Zindle.Server;
@@ -87,6 +89,9 @@ public static class GameComposition
         AppClock.Source = host.Clock;
         ServerAccess.Attach(host);
         Games.GameSounds.Prepare();
+        // Every button answers a press with a soft click.
+        if (host.Services.TryGet<AudioSystem>() is { } audio)
+            host.Services.Add(new ButtonFeedback()).Pressed += _ => audio.PlayOneShot("click", 0.35f);
         host.SceneLoaded += _ =>
         {
             FillBuildLists(ZindleSettings.Current);

@@ -190,6 +190,32 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void The_app_wide_feedback_hears_taps_and_keyboard_presses_but_not_code_or_disabled_buttons()
+    {
+        Button? ok = null, disabled = null;
+        var heard = new List<string>();
+        int clicked = 0;
+        using var f = new UiFixture((fx, root) =>
+        {
+            fx.Host.Services.Add(new ButtonFeedback()).Pressed += b => heard.Add(b.Node.Name + (clicked == 0 ? " first" : ""));
+            ok = fx.Ui.Button(root, "ok", "OK");
+            ok.OnClick += () => clicked++;
+            disabled = fx.Ui.Button(root, "disabled", "Disabled");
+            disabled.RectTransform.AnchoredPosition = new Vector2(0, -400);
+            disabled.Interactable = false;
+        });
+        f.Tap(ok!);
+        f.Tap(disabled!);
+        ok!.InvokeClick();
+        f.Events.SetFocus(null);
+        f.Key(Key.Tab);
+        f.Key(Key.Enter);
+        // Heard before the button's own handler ran, once per user press.
+        Assert.Equal(["ok first", "ok"], heard);
+        Assert.Equal(3, clicked);
+    }
+
+    [Fact]
     public void Enter_in_a_field_submits_its_form_and_with_nothing_focused_the_default_form()
     {
         int submitted = 0, clicked = 0;

@@ -11,13 +11,19 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
-        OnClick?.Invoke();
+        Pressed();
     }
 
     protected internal override bool HandleSubmit()
     {
         if (!IsInteractable()) return false;
-        OnClick?.Invoke();
+        Pressed();
         return true;
+    }
+
+    private void Pressed()
+    {
+        Host.Services.TryGet<ButtonFeedback>()?.Raise(this);
+        OnClick?.Invoke();
     }
 }
