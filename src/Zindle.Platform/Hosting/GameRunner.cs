@@ -165,6 +165,7 @@ public sealed class GameRunner : IDisposable
             if (Script is { IsFinished: true } or { QuitRequested: true }) break;
             Host.RunFrame();
             HandleHotkeys();
+            if (Backend is RaylibBackend window) window.SetCursor(Host.Active.GetSystem<UI.EventSystem>()?.Cursor ?? UI.PointerCursor.Default);
             double end = loopWatch.Elapsed.TotalSeconds;
             Stats.Add(scene, (end - start) * 1000);
             if (!firstFrameDone)

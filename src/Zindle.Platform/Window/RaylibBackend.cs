@@ -59,6 +59,21 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    private UI.PointerCursor cursor;
+
+    /// <summary>Shows the pointer shape; raylib is told only when it changes.</summary>
+    public void SetCursor(UI.PointerCursor shape)
+    {
+        if (shape == cursor) return;
+        cursor = shape;
+        Raylib.SetMouseCursor(shape switch
+        {
+            UI.PointerCursor.Hand => MouseCursor.PointingHand,
+            UI.PointerCursor.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        });
+    }
+
     /// <summary>The window's icon from straight RGBA pixels (the windowing system keeps its own copy).</summary>
     public unsafe void SetIcon(int width, int height, byte[] rgba)
     {

@@ -216,6 +216,36 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void The_pointer_is_a_hand_over_what_can_be_pressed_and_a_bar_over_a_field()
+    {
+        Button? ok = null, disabled = null;
+        InputField? field = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            ok = fx.Ui.Button(root, "ok", "OK");
+            disabled = fx.Ui.Button(root, "disabled", "Disabled");
+            disabled.RectTransform.AnchoredPosition = new Vector2(0, -400);
+            disabled.Interactable = false;
+            field = fx.Ui.InputField(root, "name");
+            field.RectTransform.AnchoredPosition = new Vector2(0, 400);
+        });
+        var cases = new (Vector2? At, PointerCursor Expected)[]
+        {
+            (UiFixture.Center(ok!), PointerCursor.Hand),
+            (UiFixture.Center(field!), PointerCursor.Text),
+            (UiFixture.Center(disabled!), PointerCursor.Default),
+            (new Vector2(5, 5), PointerCursor.Default),
+            (null, PointerCursor.Default),
+        };
+        foreach (var (at, expected) in cases)
+        {
+            f.Input.PointerPosition = at;
+            f.Frame();
+            Assert.Equal(expected, f.Events.Cursor);
+        }
+    }
+
+    [Fact]
     public void Enter_in_a_field_submits_its_form_and_with_nothing_focused_the_default_form()
     {
         int submitted = 0, clicked = 0;

@@ -50,6 +50,9 @@ public sealed class EventSystem : ISceneSystem
 
     public Selectable? Focused => focused;
 
+    /// <summary>The pointer shape for what is under the mouse now.</summary>
+    public PointerCursor Cursor { get; private set; }
+
     /// <summary>The focus came from the keyboard, so a focus ring is due.</summary>
     public bool FocusVisible { get; private set; }
 
@@ -325,6 +328,13 @@ public sealed class EventSystem : ISceneSystem
                         if (comps[i] is IPointerEnterHandler or IPointerExitHandler && comps[i].IsActiveAndEnabled) hoverScratch.Add(comps[i]);
                 }
         }
+        Cursor = PointerCursor.Default;
+        foreach (var c in hoverScratch)
+            if (c is Selectable sel && sel.IsInteractable())
+            {
+                Cursor = sel is InputField ? PointerCursor.Text : PointerCursor.Hand;
+                break;
+            }
         var data = hoverData;
         data.Position = at ?? Vector2.Zero;
         data.Canvas = canvases.Count > 0 ? canvases[0] : null;
