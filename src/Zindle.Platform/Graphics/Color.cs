@@ -25,6 +25,7 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
         return new Color(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
     }
 
+    /// <summary>This colour with its opacity scaled by <paramref name="alpha"/>, a fraction from 0 to 1 (for a plain byte, use <c>with { A = … }</c>).</summary>
     public Color WithAlpha(float alpha) => this with { A = ToByte(alpha * A / 255f) };
 
     /// <summary>Channel-wise product, as a tint multiplies a texture.</summary>

@@ -4,6 +4,7 @@ using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Hosting;
+using Zindle.Platform.Scenes;
 using Zindle.Platform.UI;
 using Zindle.Screens.Account;
 using Zindle.Screens.Shell;
@@ -89,6 +90,7 @@ public static class GameComposition
         AppClock.Source = host.Clock;
         ServerAccess.Attach(host);
         Games.GameSounds.Prepare();
+        _ = new SceneFadeIn(host);
         // Every button answers a press with a soft click.
         if (host.Services.TryGet<AudioSystem>() is { } audio)
             host.Services.Add(new ButtonFeedback()).Pressed += _ => audio.PlayOneShot("click", 0.35f);

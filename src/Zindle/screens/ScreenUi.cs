@@ -38,7 +38,7 @@ public static class ScreenUi
     /// <summary>Hover lighter, pressed darker, disabled washed out towards grey by <paramref name="disabledMix"/>.</summary>
     public static ColorBlock States(Color c, float disabledMix, byte disabledAlpha) => new(
         c, Color.Lerp(c, Color.White, 0.14f), Color.Lerp(c, Color.Black, 0.18f), Color.Lerp(c, Color.White, 0.08f),
-        Color.Lerp(c, new Color(200, 200, 200), disabledMix).WithAlpha(disabledAlpha));
+        Color.Lerp(c, new Color(200, 200, 200), disabledMix) with { A = disabledAlpha });
 
     /// <summary>A filled pill button whose label is its child "Text", sized to fit between the ends.</summary>
     public static Button PillButton(Node parent, string name, string text, ColorBlock colors, Color textColor,

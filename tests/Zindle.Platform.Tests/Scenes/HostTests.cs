@@ -24,6 +24,30 @@ public class HostTests
     }
 
     [Fact]
+    public void A_loaded_scene_fades_in_from_a_dark_veil_that_clears_within_a_quarter_second()
+    {
+        var t = new TestHost(_ => { });
+        t.Host.Register("Next", _ => { });
+        var fade = new SceneFadeIn(t.Host);
+        Zindle.Platform.Hosting.DrawCommand? Veil() => t.Backend.Recorder.LastFrame.LastOrDefault(c =>
+            c.Kind == Zindle.Platform.Hosting.DrawKind.Rect && c.Bounds.Width == 1280 && c.Bounds.Height == 720 && c.Color.A > 0);
+
+        t.Run(0.5f);
+        Assert.Null(Veil()); // nothing until a scene is loaded
+
+        t.Host.LoadScene("Next");
+        t.Run(2f / 60f); // the load ends the first frame; the second draws the new scene
+        var first = Veil();
+        Assert.NotNull(first);
+        Assert.InRange(first.Color.A, 150, 190);
+        t.Run(0.1f);
+        Assert.InRange(Veil()!.Color.A, 1, first.Color.A - 40);
+        t.Run(0.2f);
+        Assert.Null(Veil());
+        Assert.Equal(0, fade.Opacity);
+    }
+
+    [Fact]
     public void A_scene_load_stops_the_old_scenes_coroutines_and_stop_coroutine_stops_one()
     {
         Ticker ticker = null!;

@@ -86,7 +86,7 @@ public static class AccountBackdrop
     /// <summary>The alert toast at the top of the screen: hidden, its text in the child "Text".</summary>
     public static Node Alert(Node canvas, string name = "alertObject")
     {
-        var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D").WithAlpha(240), 48);
+        var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D") with { A = 240 }, 48);
         // Over the mascot's side, where its speech bubble is: the mascot says it, and the form stays in view.
         panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(960, 200), new Vector2(-60, -276), new Vector2(0.5f, 1));
         panel.OutlineColor = AccountUi.Focus;

@@ -67,12 +67,12 @@ public static class AccountUi
         return rt.Node.AddComponent(new InputField
         {
             TargetGraphic = bg,
-            Colors = new ColorBlock(Field, Color.Lerp(Field, Color.White, 0.5f), Field, Color.White, Field.WithAlpha(150)),
+            Colors = new ColorBlock(Field, Color.Lerp(Field, Color.White, 0.5f), Field, Color.White, Field with { A = 150 }),
             Placeholder = placeholder,
             ContentType = type,
             FontSize = 50,
             TextColor = Ink,
-            PlaceholderColor = Muted.WithAlpha(170),
+            PlaceholderColor = Muted with { A = 170 },
             CaretColor = Secondary,
             Padding = new Vector2(36, 12),
             FocusRingColor = Focus,

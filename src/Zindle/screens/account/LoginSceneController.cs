@@ -185,7 +185,7 @@ public sealed class LoginSceneController : Component
         if (currentAccountText != null)
         {
             currentAccountText.Text = url ?? "";
-            currentAccountText.Color = currentAccountText.Color.WithAlpha(255);
+            currentAccountText.Color = currentAccountText.Color with { A = 255 };
         }
     }
 

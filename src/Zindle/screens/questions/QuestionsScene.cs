@@ -257,7 +257,7 @@ public static class QuestionsScene
 
         var dismiss = Element(bar.Node, "dismissButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), new Vector2(1, 1));
         var dismissBg = dismiss.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
-        side.dismissButton = dismiss.Node.AddComponent(new Button { TargetGraphic = dismissBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum.WithAlpha(120)), PressedScale = 0.92f });
+        side.dismissButton = dismiss.Node.AddComponent(new Button { TargetGraphic = dismissBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum with { A = 120 }), PressedScale = 0.92f });
         var cross = Element(dismiss.Node, "Text").Stretch();
         cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
 
