@@ -23,4 +23,7 @@ internal struct Particle
     public float Spin;
 
     public float SpinSpeed;
+
+    /// <summary>Index into the emitter's palette.</summary>
+    public int Tint;
 }

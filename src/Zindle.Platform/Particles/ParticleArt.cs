@@ -5,8 +5,8 @@ using Zindle.Platform.Graphics;
 namespace Zindle.Platform.Particles;
 
 /// <summary>
-/// The built-in particle pictures, painted in code once per renderer: a soft dot, a snowflake and a
-/// gold coin. They are white or gold so that a tint can colour them.
+/// The built-in particle pictures, painted in code once per renderer: a soft dot, a snowflake, a
+/// gold coin and a confetti strip. They are white or gold so that a tint can colour them.
 /// </summary>
 internal static class ParticleArt
 {
@@ -23,6 +23,7 @@ internal static class ParticleArt
             {
                 ParticleShape.Snowflake => Paint(SnowflakeAt),
                 ParticleShape.Coin => Paint(CoinAt),
+                ParticleShape.Confetti => Paint(StripAt),
                 _ => Paint(DotAt),
             };
             t = renderer.CreateTexture(Size, Size, pixels);
@@ -96,6 +97,14 @@ internal static class ParticleArt
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
         return Vector2.Distance(p, a + ab * t);
+    }
+
+    // A white strip twice as wide as it is tall, with softly rounded corners.
+    private static Vector4 StripAt(Vector2 p)
+    {
+        var q = new Vector2(MathF.Abs(p.X) - 0.75f, MathF.Abs(p.Y) - 0.3f);
+        float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - 0.12f;
+        return new Vector4(1, 1, 1, Math.Clamp(-outside / 0.04f + 0.5f, 0, 1));
     }
 
     private static Vector4 CoinAt(Vector2 p)

@@ -60,6 +60,9 @@ public sealed class ParticleEmitter : Component, IDrawable
     /// <summary>Colours spread evenly over the particle's life (tint of the picture).</summary>
     public Color[] ColorOverLife { get; set; } = [Color.White];
 
+    /// <summary>Each particle takes one of these at random, multiplied with <see cref="ColorOverLife"/>; empty: white.</summary>
+    public Color[] Palette { get; set; } = [];
+
     public FloatRange StartRotation { get; set; } = 0;
 
     /// <summary>Degrees per second.</summary>
@@ -203,6 +206,7 @@ public sealed class ParticleEmitter : Component, IDrawable
         p.SwayPhase = Next() * 2 * MathF.PI;
         p.Spin = Next() * 2 * MathF.PI;
         p.SpinSpeed = SpinSpeed.At(Next()) * 2 * MathF.PI;
+        p.Tint = Palette.Length > 1 ? random.Next(Palette.Length) : 0;
         if (alreadyAged > 0)
         {
             p.Position += p.Velocity * alreadyAged;
@@ -232,7 +236,11 @@ public sealed class ParticleEmitter : Component, IDrawable
 
     internal float SizeOf(int index) => particles[index].Size * Evaluate(SizeOverLife, particles[index].Age / particles[index].Lifetime);
 
-    internal Color ColorOf(int index) => Evaluate(ColorOverLife, particles[index].Age / particles[index].Lifetime);
+    internal Color ColorOf(int index)
+    {
+        var life = Evaluate(ColorOverLife, particles[index].Age / particles[index].Lifetime);
+        return Palette.Length == 0 ? life : Palette[particles[index].Tint % Palette.Length].Multiply(life);
+    }
 
     private static float Evaluate(float[] keys, float t)
     {
@@ -299,7 +307,15 @@ public sealed class ParticleEmitter : Component, IDrawable
                 continue;
             }
             float width = size;
-            if (Shape == ParticleShape.Coin)
+            if (Shape == ParticleShape.Confetti)
+            {
+                // Turning in the air: the strip narrows to its edge and back.
+                float facing = MathF.Cos(p.Spin);
+                width = size * MathF.Max(0.15f, MathF.Abs(facing));
+                float shade = 0.7f + 0.3f * MathF.Abs(facing);
+                color = color.Multiply(Color.FromFloats(shade, shade, shade));
+            }
+            else if (Shape == ParticleShape.Coin)
             {
                 // Turning over: the disc narrows to its edge and darkens away from the light.
                 float facing = MathF.Cos(p.Spin);

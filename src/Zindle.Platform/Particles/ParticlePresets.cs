@@ -85,5 +85,43 @@ public static class ParticlePresets
         return e;
     }
 
+    /// <summary>
+    /// A party burst of confetti over the whole window: a shower from just above the top edge for
+    /// <paramref name="seconds"/>, strips in <paramref name="palette"/> fluttering and swaying down.
+    /// Screen space; call <see cref="ParticleEmitter.Play"/> to throw it.
+    /// </summary>
+    public static ParticleEmitter ConfettiBurst(ParticleEmitter e, Color[] palette, float seconds = 0.7f, float density = 1f)
+    {
+        e.Space = ParticleSpace.Screen;
+        e.Shape = ParticleShape.Confetti;
+        e.EmitAcrossScreenTop = true;
+        e.Palette = palette;
+        e.BurstOnPlay = (int)(70 * density);
+        e.Rate = 160 * density;
+        e.Duration = seconds;
+        e.Speed = new FloatRange(150, 520);
+        e.Direction = new FloatRange(235, 305);
+        e.Gravity = new Vector2(0, -520);
+        e.Drag = 1.1f;
+        e.Lifetime = new FloatRange(2.4f, 3.4f);
+        e.StartSize = new FloatRange(44, 72);
+        e.SizeOverLife = [1f];
+        e.ColorOverLife = [Color.White, Color.White, Color.White, new Color(255, 255, 255, 0)];
+        e.StartRotation = new FloatRange(0, 360);
+        e.AngularVelocity = new FloatRange(-220, 220);
+        e.SpinSpeed = new FloatRange(1.2f, 3f);
+        e.SwayAmplitude = 60;
+        e.SwayFrequency = 0.7f;
+        e.Prewarm = false;
+        e.PlayOnAwake = false;
+        e.MaxParticles = (int)(e.Rate * seconds) + e.BurstOnPlay + 16;
+        if (e.IsPlaying)
+        {
+            e.Stop();
+            e.Clear();
+        }
+        return e;
+    }
+
     private static float CanvasFallSpan() => ParticleEmitter.CanvasHeight * 1.1f;
 }

@@ -12,6 +12,9 @@ public enum ParticleShape
     /// <summary>A gold disc with a rim that flips as it spins.</summary>
     Coin,
 
+    /// <summary>A paper strip that flutters (narrows and widens) as it turns.</summary>
+    Confetti,
+
     /// <summary>The emitter's <see cref="ParticleEmitter.Sprite"/>.</summary>
     Sprite,
 }

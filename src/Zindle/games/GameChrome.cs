@@ -3,6 +3,7 @@ using Zindle.Platform.Animation;
 using Zindle.Platform.Art;
 using Zindle.Platform.Audio;
 using Zindle.Platform.Graphics;
+using Zindle.Platform.Particles;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
@@ -23,6 +24,10 @@ public sealed class GameChrome
         public static readonly Color ink = new(38, 30, 84);
         public static readonly Color okColour = new(52, 194, 90);
         public static readonly Color nextColour = new(242, 154, 46);
+        public static readonly Color[] confettiColours =
+        [
+            new(255, 89, 94), new(255, 202, 58), new(138, 201, 38), new(25, 130, 196), new(106, 76, 147), new(255, 146, 76), new(46, 196, 182),
+        ];
         public static readonly Color timerRing = new(255, 215, 94);
         public const float timerSize = 250f;
         public const float musicVolume = 0.35f;
@@ -77,6 +82,11 @@ public sealed class GameChrome
         BuildPrizePanel(ui, canvas, c, art);
         var okAnimator = BuildOkButton(ui, canvas, c, art);
         var nextAnimator = BuildNextQuestion(ui, canvas, c, art);
+
+        // Confetti over everything in the game's canvas, the prize panel included.
+        var confetti = canvas.Scene.CreateNode("confettiEmitter");
+        confetti.SortingOrder = 1;
+        c.confettiEmitter = ParticlePresets.ConfettiBurst(confetti.AddComponent<ParticleEmitter>(), Constants.confettiColours);
 
         var sounds = canvas.AddChild("sfxAudioSource");
         c.sfxAudioSource = sounds.AddComponent<AudioSource>();

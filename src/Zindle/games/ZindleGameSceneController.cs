@@ -6,6 +6,7 @@ using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
+using Zindle.Platform.Particles;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
@@ -70,6 +71,8 @@ public abstract class ZindleGameSceneController : Component
     public Node? dismissButtonObj;
     public InstantPrizeDisplayHandler? instantPrizeDisplayHandler;
     public AudioSource? sfxAudioSource;
+    /// <summary>Thrown over the screen when the result of a right answer comes up.</summary>
+    public ParticleEmitter? confettiEmitter;
     public AudioClip? successSound;
     public AudioClip? failSound;
     public AudioSource? backgroundAudioSource;
@@ -171,7 +174,7 @@ public abstract class ZindleGameSceneController : Component
         yield return new WaitForSeconds(delay);
         if (resultsPanelAlreadyShown) yield break;
         resultsPanelAlreadyShown = true;
-        PlayResultSound(responseType);
+        PlayResultFeedback(responseType);
         questionUIAnimator?.SetTrigger(Constants.showResultTrigger);
         if (characterPanelAnimator != null)
             characterPanelAnimator.Frame = responseType == ZindleResponseType.Right ? Constants.characterRightFrame : Constants.characterWrongFrame;
@@ -186,9 +189,10 @@ public abstract class ZindleGameSceneController : Component
         if (nextQuestionButton != null) nextQuestionButton.Interactable = true;
     }
 
-    /// <summary>The success sound after a right answer, the fail sound otherwise.</summary>
-    protected void PlayResultSound(ZindleResponseType responseType)
+    /// <summary>The success sound and a burst of confetti after a right answer, the fail sound otherwise.</summary>
+    protected void PlayResultFeedback(ZindleResponseType responseType)
     {
+        if (responseType == ZindleResponseType.Right) confettiEmitter?.Play();
         var clip = responseType == ZindleResponseType.Right ? successSound : failSound;
         if (clip != null) sfxAudioSource?.PlayOneShot(clip);
     }

@@ -93,6 +93,33 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void Each_particle_takes_a_palette_colour_that_the_life_keys_then_fade()
+    {
+        Color[] palette = [new(255, 0, 0), new(0, 0, 255)];
+        var (host, backend, e) = NewEmitter(e =>
+        {
+            e.PlayOnAwake = false;
+            e.Space = ParticleSpace.Screen;
+            e.Shape = ParticleShape.Confetti;
+            e.Lifetime = 2;
+            e.Speed = 0;
+            e.StartSize = 40;
+            e.Palette = palette;
+            e.ColorOverLife = [Color.White, new Color(255, 255, 255, 0)];
+        });
+        e.Emit(40);
+        Run(host, 1f / 60f);
+        var seen = Enumerable.Range(0, e.ParticleCount).Select(i => e.ColorOf(i) with { A = 255 }).Distinct().ToList();
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, c => Assert.Contains(c, palette));
+        // Drawn as strips in their colours (shaded as they turn).
+        Assert.Contains(backend.Recorder.LastFrame, c => c.Kind == DrawKind.Texture && c.Color.R > 150 && c.Color.B < 60);
+
+        Run(host, 1f);
+        Assert.All(Enumerable.Range(0, e.ParticleCount), i => Assert.InRange(e.ColorOf(i).A, 120, 135));
+    }
+
+    [Fact]
     public void Bursts_stop_at_the_capacity_and_clear_empties_at_once()
     {
         var (_, _, e) = NewEmitter(e =>

@@ -61,6 +61,7 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
         Assert.Equal(ZindleColors.QuinGreen3(), right.backgroundImage!.Color);
         Assert.Equal(ZindleColors.White(), right.answerText!.Color);
         Assert.Contains("jingle", h.Sounds.Played);
+        Assert.True(g.confettiEmitter!.ParticleCount > 50, "confetti thrown with the result");
         Assert.Equal(1, g.characterPanelAnimator!.Frame);
         Assert.False(g.okButton!.Interactable);
         h.RunFor(2.4f);
@@ -102,6 +103,7 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
         var heading = correctAnswers == 1 ? ZindleStrings.singleAnswerIncorrectMessage : ZindleStrings.multipleAnswerIncorrectMessage;
         Assert.Equal(heading + names, g.resultContentText!.Text);
         Assert.Contains("buzzer", h.Sounds.Played);
+        Assert.Equal(0, g.confettiEmitter!.ParticleCount);
         Assert.Equal(2, g.characterPanelAnimator!.Frame);
         h.RunUntil(() => h.Attempts().Count == 2);
         Assert.Equal(100, Posted(h.Attempts()[1]).GetProperty("score").GetProperty("achieved").GetInt32());

@@ -120,7 +120,7 @@ public sealed class MCQSceneController : ZindleGameSceneController
     {
         UpdateResultPanel(responseType, answeredInCurrentMonth);
         yield return new WaitForSeconds(delay);
-        PlayResultSound(responseType);
+        PlayResultFeedback(responseType);
         // The host's face on the result panel: happy after a right answer, sad otherwise.
         if (characterPanelAnimator != null)
             characterPanelAnimator.Frame = responseType == ZindleResponseType.Right
