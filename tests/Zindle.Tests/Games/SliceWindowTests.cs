@@ -19,9 +19,12 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
         GameProcess.SkipOrFail(solution == null, "the solution folder was not found");
         bool xvfb = GameProcess.RequireDisplay();
 
-        var (day, right, wrong) = TodaysQuestions();
+        var (published, right, wrong) = LatestQuestions();
+        // Opened from the home screen the calendar shows this month; a round of last month is one tap back.
+        bool lastMonth = published.Month != DateTime.Today.Month;
         string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "slice-tour.txt"))
-            .Replace("DateMarkerTODAY", "DateMarker" + day, StringComparison.Ordinal)
+            .Replace("# latest-round-month", lastMonth ? "tap #previousMonthButton\nwait 2.5" : "# this month", StringComparison.Ordinal)
+            .Replace("DateMarkerTODAY", "DateMarker" + published.Day, StringComparison.Ordinal)
             .Replace("RIGHT_ANSWER", Escaped(right), StringComparison.Ordinal)
             .Replace("WRONG_ANSWER", Escaped(wrong), StringComparison.Ordinal);
 
@@ -56,19 +59,19 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
     }
 
     /// <summary>
-    /// The latest round's day, the right answer of its first question and a wrong answer of its
+    /// The latest round's date, the right answer of its first question and a wrong answer of its
     /// second: both open multiple-choice questions for the demo member, and untouched by the player.
     /// </summary>
-    private (int Day, string Right, string Wrong) TodaysQuestions()
+    private (DateTime Published, string Right, string Wrong) LatestQuestions()
     {
         using var h = new GameSceneHarness(workspace);
-        var round = h.FetchRounds().Where(r => r.wasPublishedThisMonth).MaxBy(r => r.publishedDateTime)
-            ?? throw new InvalidOperationException("The demo seed has no round this month.");
+        var round = h.FetchRounds().MaxBy(r => r.publishedDateTime)
+            ?? throw new InvalidOperationException("The demo seed has no round.");
         var questions = round.questions ?? [];
         if (questions.Count < 2 || questions.Take(2).Any(q => q.zindleQuestionType != ZindleQuestionType.Standard || !q.formatIsValid || q.hasLastScore))
             throw new InvalidOperationException("The latest demo round does not open with two unplayed multiple-choice questions.");
         string wrong = questions[1].answers!.First(a => !a.correct).body!;
-        return (round.publishedDateTime.Day, questions[0].GetCorrectAnswersString(), wrong);
+        return (round.publishedDateTime, questions[0].GetCorrectAnswersString(), wrong);
     }
 
     private static string Escaped(string text) => text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal);

@@ -71,7 +71,10 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         a.OpenAndWaitForMonth();
         int currentDays = DateTime.DaysInMonth(DateTime.Now.Year, DateTime.Now.Month);
         Assert.Equal(currentDays, a.Markers.Count);
-        Assert.Contains(a.Markers, m => m.round != null);
+        // The seed has a round on every day but Sunday up to today: none only on a Sunday the 1st.
+        var today = DateTime.Now;
+        bool roundDayThisMonth = Enumerable.Range(1, today.Day).Any(d => new DateTime(today.Year, today.Month, d).DayOfWeek != DayOfWeek.Sunday);
+        Assert.Equal(roundDayThisMonth, a.Markers.Any(m => m.round != null));
 
         bool shown = false;
         a.Controller.MonthShown += current => shown = !current;
