@@ -124,7 +124,6 @@ public sealed class ArtLibrary : IDisposable
         }
     }
 
-    /// <summary>The file of an art name; names may not leave the art folder.</summary>
     /// <summary>
     /// The named art painted to fit a square of <paramref name="pixels"/> (a window icon), or null
     /// when it cannot be drawn (logged once).
@@ -144,6 +143,7 @@ public sealed class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>The file of an art name; names may not leave the art folder.</summary>
     public string PathOf(string name)
     {
         string file = name.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? name : name + ".svg";
