@@ -226,17 +226,20 @@ public sealed class GameChrome
         var face = (Image)ok.TargetGraphic!;
         face.CornerRadius = 85;
         var picture = art?.GetFrames("games/ok", ["games/ok-play", "games/ok-done"]);
-        if (picture != null)
-        {
-            face.Color = Color.White;
-            face.CornerRadius = 0;
-            ok.Colors = UiTheme.Default.StatesFor(Color.White);
-        }
+        if (picture != null) ShowsPicture(ok, face);
         c.okButtonAnimator = ok.Node.AddComponent(new FramedImage { Picture = picture, Target = face });
         if (ok.Node.Find("Text")?.GetComponent<Label>() is { } label) label.FontSize = 80;
         ok.OnClick += c.StartEndGame;
         c.okButton = ok;
         return animator;
+    }
+
+    // A button drawn by its picture: untinted and square-cornered, its states shading the picture.
+    private static void ShowsPicture(Button button, Image face)
+    {
+        face.Color = Color.White;
+        face.CornerRadius = 0;
+        button.Colors = UiTheme.Default.StatesFor(Color.White);
     }
 
     private static Animator BuildNextQuestion(UiBuilder ui, Node canvas, ZindleGameSceneController c, ArtLibrary? art)
@@ -254,9 +257,7 @@ public sealed class GameChrome
             if (art?.Get("games/next") is { IsPlaceholder: false } picture)
             {
                 face.Sprite = picture.Frame(0);
-                face.Color = Color.White;
-                face.CornerRadius = 0;
-                next.Colors = UiTheme.Default.StatesFor(Color.White);
+                ShowsPicture(next, face);
             }
         }
         if (next.Node.Find("Text")?.GetComponent<Label>() is { } label) label.FontSize = 62;
