@@ -83,7 +83,10 @@ internal sealed class GameSceneHarness : IDisposable
 
     public IReadOnlyList<string> LogLines => log.Lines;
 
-    public MCQSceneController Game => Host.Active.FindComponent<MCQSceneController>() ?? throw new InvalidOperationException("No game scene.");
+    public MCQSceneController Game => GameOf<MCQSceneController>();
+
+    public T GameOf<T>() where T : ZindleGameSceneController =>
+        Host.Active.FindComponent<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " scene.");
 
     /// <summary>Frames until the condition holds (server answers arrive in real time).</summary>
     public void RunUntil(Func<bool> done, double seconds = 15)
@@ -129,15 +132,33 @@ internal sealed class GameSceneHarness : IDisposable
     }
 
     /// <summary>Hands the question over as the day panel does and loads its game scene.</summary>
-    public MCQSceneController Open(Round round, Question question, List<Question>? next = null)
+    public MCQSceneController Open(Round round, Question question, List<Question>? next = null) =>
+        Open<MCQSceneController>(round, question, next);
+
+    /// <summary>The same for the game of <typeparamref name="T"/>; <paramref name="scene"/> loads a scene by name instead of by the question's type.</summary>
+    public T Open<T>(Round round, Question question, List<Question>? next = null, string? scene = null) where T : ZindleGameSceneController
     {
         Questions.currentRound = round;
         Questions.currentQuestion = question;
         Questions.nextQuestions = next;
-        Navigator.LoadSceneForQuestion(question);
+        if (scene != null) Navigator.LoadScene(scene);
+        else Navigator.LoadSceneForQuestion(question);
         Host.RunFrame();
         Host.RunFrame();
-        return Game;
+        return GameOf<T>();
+    }
+
+    /// <summary>The screen as the last frame drew it, as PNG; kept in ZINDLE_SHOTS when that names a folder.</summary>
+    public byte[] Screenshot(string name)
+    {
+        var recorder = Backend.Recorder;
+        var png = FrameRasterizer.ToPng(recorder.LastFrame, recorder.ScreenWidth, recorder.ScreenHeight);
+        if (Environment.GetEnvironmentVariable("ZINDLE_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
+        }
+        return png;
     }
 
     public Node Node(string name) => Host.Active.Find("#" + name) ?? throw new InvalidOperationException("No node " + name);
