@@ -73,8 +73,12 @@ public sealed class GameChrome
 
     private static readonly Vector2 TimerOffset = new(-190, -200);
 
-    /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
-    public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay)
+    /// <summary>
+    /// Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>; the music is
+    /// the quiz-show loop unless the game names its own.
+    /// </summary>
+    public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay,
+        (string Name, Func<float[]> Recipe)? music = null)
     {
         var host = canvas.Scene.Host;
         var art = host.Services.TryGet<ArtLibrary>();
@@ -102,8 +106,9 @@ public sealed class GameChrome
         c.sfxAudioSource = sounds.AddComponent<AudioSource>();
         c.successSound = GameSounds.Get(audio, GameSounds.Success);
         c.failSound = GameSounds.Get(audio, GameSounds.Fail);
-        var music = canvas.AddChild("backgroundAudioSource");
-        c.backgroundAudioSource = BackgroundMusic.Attach(music, Constants.musicVolume);
+        var musicNode = canvas.AddChild("backgroundAudioSource");
+        var (loop, recipe) = music ?? (GameSounds.Music, GameSounds.MusicLoop);
+        c.backgroundAudioSource = BackgroundMusic.Attach(musicNode, Constants.musicVolume, loop, recipe);
 
         return new GameChrome
         {

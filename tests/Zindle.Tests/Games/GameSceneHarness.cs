@@ -2,6 +2,8 @@ using System.Numerics;
 using Zindle.Core;
 using Zindle.Games;
 using Zindle.Games.Mcq;
+using Zindle.Games.WhackAMole;
+using Zindle.Screens.Profile;
 using Zindle.Platform.Art;
 using Zindle.Platform.Audio;
 using Zindle.Platform.Automation;
@@ -24,7 +26,8 @@ namespace Zindle.Tests.Games;
 /// <summary>
 /// A headless app signed in to the fixture's workspace as the demo member: the surviving object
 /// holds the hand-over store and the navigator, and the game scene is loaded the way the
-/// calendar loads it. Scenes it does not build are registered empty, so that loads show.
+/// calendar loads it. Scenes it does not build are registered empty, so that loads show. With the
+/// app state object it also holds the member and the workspace's media cookies, as after sign-in.
 /// </summary>
 internal sealed class GameSceneHarness : IDisposable
 {
@@ -33,8 +36,10 @@ internal sealed class GameSceneHarness : IDisposable
     private readonly Action<UserResponse[]>? pendingStoreBefore = QuizController.PendingStore;
     private readonly TempStorage storage = new();
     private readonly LogCapture log;
+    private readonly Func<System.Net.Http.HttpClient> imagesBefore = ImageDownload.Client;
+    private readonly System.Net.Http.HttpClient images;
 
-    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false)
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool withGameManager = false)
     {
         Workspace = workspace;
         workspace.Reset();
@@ -51,16 +56,25 @@ internal sealed class GameSceneHarness : IDisposable
         Host.Services.Add(new BusyIndicator(Host));
         if (withArt) Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
         ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
+        images = ZindleHttp.Create(workspace.Pins);
+        ImageDownload.Client = () => images;
 
         var keeper = Host.Persistent.CreateNode("GameManager");
         Questions = keeper.AddComponent<QuestionManager>();
         Questions.Storage = storage.Directory;
         Navigator = keeper.AddComponent<SceneLoader>();
         QuizController.PendingStore = Questions.AddToPendingUserResponses;
+        if (withGameManager)
+        {
+            var game = new GameManager { Storage = storage.Directory };
+            keeper.AddComponent(game);
+            App = game;
+        }
         Api = new APIManager(new OAuthController(storage.Directory, () => DateTime.UtcNow));
         APIManager.SetInstance(Api);
 
         Host.Register(SceneNames.MCQ, MCQScene.Build);
+        Host.Register(SceneNames.WhackAMole, WhackAMoleScene.Build);
         foreach (var name in new[] { SceneNames.QuestionsForPhone, SceneNames.QuestionsForTablet, SceneNames.ReLogin, "Start" })
             Host.Register(name, _ => { });
         Host.SceneLoaded += s => ScenesLoaded.Add(s.Name);
@@ -72,6 +86,9 @@ internal sealed class GameSceneHarness : IDisposable
     }
 
     public WorkspaceFixture Workspace { get; }
+
+    /// <summary>The app state object, when the harness was made with one.</summary>
+    public GameManager? App { get; }
     public ManualClock Clock { get; } = new();
     public HeadlessBackend Backend { get; } = new(1280, 720);
     public SceneHost Host { get; }
@@ -130,6 +147,14 @@ internal sealed class GameSceneHarness : IDisposable
             .First();
         return pick;
     }
+
+    /// <summary>A playable whack-a-mole question (six answers, three right) that the demo member has not played.</summary>
+    public (Round Round, Question Question) WhackAMoleQuestion(int skip = 0) =>
+        FetchRounds()
+            .SelectMany(r => (r.questions ?? []).Select(q => (Round: r, Question: q)))
+            .Where(x => x.Question.zindleQuestionType == ZindleQuestionType.WhackAMole && x.Question.formatIsValid && !x.Question.hasLastScore)
+            .Skip(skip)
+            .First();
 
     /// <summary>Hands the question over as the day panel does and loads its game scene.</summary>
     public MCQSceneController Open(Round round, Question question, List<Question>? next = null) =>
@@ -190,10 +215,22 @@ internal sealed class GameSceneHarness : IDisposable
         string password = Workspace.Server.Settings.UserPasswords["demo"];
         Api.Login("demo", password, _ => done = true, (e, c) => throw new InvalidOperationException($"Sign-in failed: {c} {e}"));
         RunUntil(() => done);
+        if (App == null) return;
+        User? user = null;
+        Api.GetUser(u => user = u, (e, c) => throw new InvalidOperationException($"The member did not load: {c} {e}"));
+        RunUntil(() => user != null);
+        App.currentUser = user;
     }
 
     public void Dispose()
     {
+        if (App is { IsDestroyed: false })
+        {
+            App.Node.Destroy();
+            Host.RunFrame();
+        }
+        ImageDownload.Client = imagesBefore;
+        images.Dispose();
         log.Dispose();
         ServiceCaller.Register(null);
         APIManager.SetInstance(null);
