@@ -15,13 +15,13 @@ public sealed class GameArtPreparer : Component
     public float budgetPerFrame = 0.004f;
 
     private readonly List<string> queue = [];
-    private readonly HashSet<string> prepared = [];
+    private readonly List<string> prepared = [];
     // The running preparation, with the nested ones it yielded on top.
     private readonly Stack<IEnumerator> running = new();
     private string? currentScene;
 
-    /// <summary>The game scenes whose art is ready.</summary>
-    public IReadOnlyCollection<string> Prepared => prepared;
+    /// <summary>The game scenes whose art is ready, in the order they were done.</summary>
+    public IReadOnlyList<string> Prepared => prepared;
 
     /// <summary>Queues the scenes' art; <paramref name="first"/> puts them ahead of what is already waiting.</summary>
     public void Prepare(IEnumerable<string> scenes, bool first = false)

@@ -201,12 +201,12 @@ public static class WhackAMoleScene
         e.Rate = 0;
         e.Duration = 0.01f;
         e.MaxParticles = 20;
-        e.Speed = new FloatRange(5, 10);
+        e.Speed = new FloatRange(6, 12);
         e.Direction = new FloatRange(10, 170);
         e.Gravity = new Vector2(0, -16);
         e.Drag = 1.5f;
         e.Lifetime = new FloatRange(0.55f, 0.85f);
-        e.StartSize = new FloatRange(0.45f, 0.8f);
+        e.StartSize = new FloatRange(0.7f, 1.2f);
         e.SizeOverLife = [1f, 0.9f, 0.5f];
         e.ColorOverLife = [Color.White, Color.White, new Color(255, 255, 255, 0)];
         e.StartRotation = new FloatRange(0, 360);
