@@ -48,11 +48,7 @@ public sealed class GameChrome
     /// <summary>Draws the shared pictures ahead, one a step; every game's preparation runs it first.</summary>
     public static IEnumerator PrepareArt(ArtLibrary art)
     {
-        foreach (var name in ArtNames)
-        {
-            art.Get(name);
-            yield return null;
-        }
+        foreach (var name in ArtNames) yield return GameArt.Draw(art, name);
     }
 
     /// <summary>Panel width the game scenes are laid out for, in canvas units.</summary>

@@ -33,7 +33,7 @@ public static class MCQScene
     {
         GameSounds.Prepare();
         yield return GameChrome.PrepareArt(art);
-        art.Get(StageArt);
+        yield return GameArt.Draw(art, StageArt);
     }
 
     [SceneBuilder(SceneNames.MCQ)]
