@@ -39,7 +39,7 @@ internal sealed class GameSceneHarness : IDisposable
     private readonly Func<System.Net.Http.HttpClient> imagesBefore = ImageDownload.Client;
     private readonly System.Net.Http.HttpClient images;
 
-    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool withGameManager = false)
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool withGameManager = false, int width = 1280, int height = 720)
     {
         Workspace = workspace;
         workspace.Reset();
@@ -48,6 +48,7 @@ internal sealed class GameSceneHarness : IDisposable
         string account = "demo.localhost:" + workspace.Port;
         ServerConfiguration.AccountUrlSource = () => account;
 
+        Backend = new HeadlessBackend(width, height);
         Host = new SceneHost(Clock, Backend);
         Sounds = new RecordingAudioBackend(() => Clock.RealTime);
         Host.Services.Add(new TextEngine(Host.Renderer));
@@ -90,7 +91,7 @@ internal sealed class GameSceneHarness : IDisposable
     /// <summary>The app state object, when the harness was made with one.</summary>
     public GameManager? App { get; }
     public ManualClock Clock { get; } = new();
-    public HeadlessBackend Backend { get; } = new(1280, 720);
+    public HeadlessBackend Backend { get; }
     public SceneHost Host { get; }
     public RecordingAudioBackend Sounds { get; }
     public QuestionManager Questions { get; }
