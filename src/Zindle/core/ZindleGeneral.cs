@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using StbImageSharp;
 using Zindle.Platform.Graphics;
 using Zindle.Records;
 
@@ -152,17 +151,21 @@ public static partial class ZindleGeneral
         return value;
     }
 
-    /// <summary>The PNG or JPEG at the path, or null when there is no file or it does not decode.</summary>
+    /// <summary>
+    /// The PNG or JPEG at the path, or null when there is no file or it does not decode. The kept
+    /// pictures were downloads, so they meet the same limits before anything is decoded.
+    /// </summary>
     public static LoadedImage? LoadPNG(string filePath)
     {
         if (!File.Exists(filePath)) return null;
         try
         {
-            var decoded = ImageResult.FromMemory(File.ReadAllBytes(filePath), ColorComponents.RedGreenBlueAlpha);
-            return new LoadedImage(decoded.Width, decoded.Height, decoded.Data);
+            if (new FileInfo(filePath).Length > PictureDecoder.MaxBytes) return null;
+            return PictureDecoder.Decode(File.ReadAllBytes(filePath)) is { } decoded
+                ? new LoadedImage(decoded.Width, decoded.Height, decoded.Rgba)
+                : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
-                                      or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
