@@ -78,11 +78,13 @@ public static partial class ZindleGeneral
 
     /// <summary>
     /// Ends with an allowed suffix (any letter case) or is exactly an allowed login host. An empty
-    /// suffix in the settings is ignored rather than allowing every address.
+    /// suffix in the settings is ignored rather than allowing every address. A host with "/", "?",
+    /// "#", "@", "\" or white space is refused whatever it ends with: in an address it would carry a
+    /// path, query, fragment or user part, and the request would go to the host before it.
     /// </summary>
     public static bool IsAllowedDomain(string? input, IEnumerable<string> suffixes, IEnumerable<string> loginAllowedURLs)
     {
-        if (input == null) return false;
+        if (input == null || input.AsSpan().IndexOfAny(NotInAHost) >= 0 || input.Any(char.IsWhiteSpace)) return false;
         foreach (var suffix in suffixes)
             if (!string.IsNullOrEmpty(suffix) && input.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
                 return true;
@@ -91,6 +93,8 @@ public static partial class ZindleGeneral
                 return true;
         return false;
     }
+
+    private static readonly System.Buffers.SearchValues<char> NotInAHost = System.Buffers.SearchValues.Create("/?#@\\");
 
     /// <summary>Neighbouring fields must be exactly equal.</summary>
     public static ValidationRuleResult CheckFieldsMatch(params IReadOnlyList<string?> fields)
