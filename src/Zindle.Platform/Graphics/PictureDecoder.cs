@@ -63,23 +63,4 @@ public static class PictureDecoder
         }
         return new DecodedImage(w, h, data);
     }
-
-    /// <summary>
-    /// Reads an answer's body up to <paramref name="maxBytes"/>; null when it says or turns out to be
-    /// longer, so that an oversized body is never held whole.
-    /// </summary>
-    public static async Task<byte[]?> ReadAtMostAsync(System.Net.Http.HttpContent content, int maxBytes, CancellationToken cancel)
-    {
-        if (content.Headers.ContentLength > maxBytes) return null;
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > maxBytes) return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
-    }
 }

@@ -114,6 +114,6 @@ public sealed class WebImages : IImageSizes
         if (cookieHeader.Length > 0) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
         using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
         if (!response.IsSuccessStatusCode) return null;
-        return await PictureDecoder.ReadAtMostAsync(response.Content, PictureDecoder.MaxBytes, cancel);
+        return await BoundedBody.ReadAsync(response.Content, PictureDecoder.MaxBytes, cancel);
     }
 }

@@ -2,6 +2,7 @@ using System.Net.Http;
 using Zindle.Core;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
+using Zindle.Platform.Web;
 using Zindle.Server;
 
 namespace Zindle.Screens.Profile;
@@ -45,7 +46,7 @@ public static class ImageDownload
                     queue.Post(() => failure(status));
                     return;
                 }
-                var bytes = await PictureDecoder.ReadAtMostAsync(response.Content, PictureDecoder.MaxBytes, cts.Token).ConfigureAwait(false);
+                var bytes = await BoundedBody.ReadAsync(response.Content, PictureDecoder.MaxBytes, cts.Token).ConfigureAwait(false);
                 if (bytes == null || PictureDecoder.Decode(bytes) is not { } decoded)
                 {
                     queue.Post(() => failure(0));
