@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Zindle.Core;
 using Zindle.Platform.UI;
 using Zindle.Platform.Web;
+using Zindle.Screens.Account;
 
 namespace Zindle.Tests.Screens.Account;
 
@@ -145,7 +146,7 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
     }
 
     [Fact]
-    public async Task Reset_and_idle_connections_neither_end_nor_delay_the_sign_in()
+    public async Task Reset_idle_and_flooding_connections_neither_end_nor_delay_the_sign_in()
     {
         ChooseDemo();
         App.Tap("oAuthEnterButton");
@@ -160,8 +161,8 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
             reset.LingerState = new LingerOption(true, 0);
             reset.Close();
         }
-        // ...and leaves three connections open without a word.
-        var idle = Enumerable.Range(0, 3).Select(_ => new TcpClient()).ToList();
+        // ...and leaves more connections open without a word than the listener will hold.
+        var idle = Enumerable.Range(0, LoopbackAuthenticationSession.Constants.maxConnections + 8).Select(_ => new TcpClient()).ToList();
         foreach (var c in idle) c.Connect(IPAddress.Loopback, port);
         App.Frame(3);
         Assert.Null(App.Alert);
@@ -174,6 +175,7 @@ public sealed partial class BrowserSignInTests(AccountWorkspace workspace) : Log
         watch.Stop();
         Assert.Equal(HttpStatusCode.OK, done.StatusCode);
         // The code exchange itself is a loopback round trip; an idle connection's read time-out is 3 s.
+        // Served one after another, the idle ones would have held the browser for minutes.
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"The browser waited {watch.Elapsed.TotalSeconds:0.00} s.");
         App.Until(() => App.Host.Active.Name == "Profile", what: "the profile");
         foreach (var c in idle) c.Dispose();

@@ -26,8 +26,11 @@ public sealed class LoopbackAuthenticationSession : IAuthenticationSession
         /// <summary>Seconds one connection may take to send its request line and headers.</summary>
         public const double readRequestSeconds = 3;
 
-        /// <summary>Connections served at once; more are closed at once, so a flood cannot exhaust the game.</summary>
-        public const int maxConnections = 32;
+        /// <summary>
+        /// Connections still sending their request, at most; past it the oldest is dropped, so a flood
+        /// cannot exhaust the game, and the browser's fresh connection is never the one that goes.
+        /// </summary>
+        public const int maxConnections = 64;
 
         public const string callbackPath = "/callback";
         public const int maxRequestBytes = 16 * 1024;
@@ -109,8 +112,9 @@ public sealed class LoopbackAuthenticationSession : IAuthenticationSession
         string redirect, string verifier, string state, string page, Action<OAuth2FlowToken> finished, Action<long, string> failed)
     {
         private readonly CancellationTokenSource stop = new();
+        private readonly LinkedList<TcpClient> reading = new();
+        private readonly Lock gate = new();
         private int answered;
-        private int connections;
         private int stopped;
 
         public async Task Run()
@@ -135,13 +139,19 @@ public sealed class LoopbackAuthenticationSession : IAuthenticationSession
                         // A connection that went away before it was taken.
                         continue;
                     }
-                    if (Interlocked.Increment(ref connections) > Constants.maxConnections)
+                    LinkedListNode<TcpClient> node;
+                    TcpClient? oldest = null;
+                    lock (gate)
                     {
-                        Interlocked.Decrement(ref connections);
-                        Abort(client);
-                        continue;
+                        node = reading.AddLast(client);
+                        if (reading.Count > Constants.maxConnections)
+                        {
+                            oldest = reading.First!.Value;
+                            reading.RemoveFirst();
+                        }
                     }
-                    _ = Serve(client);
+                    if (oldest != null) Abort(oldest);
+                    _ = Serve(client, node);
                 }
             }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or InvalidOperationException)
@@ -165,7 +175,7 @@ public sealed class LoopbackAuthenticationSession : IAuthenticationSession
             if (Interlocked.CompareExchange(ref owner.running, null, this) == this) owner.mainThread.Post(callback);
         }
 
-        private async Task Serve(TcpClient client)
+        private async Task Serve(TcpClient client, LinkedListNode<TcpClient> node)
         {
             try
             {
@@ -173,22 +183,26 @@ public sealed class LoopbackAuthenticationSession : IAuthenticationSession
                 {
                     var stream = client.GetStream();
                     string? target;
-                    using (var read = CancellationTokenSource.CreateLinkedTokenSource(stop.Token))
+                    try
                     {
+                        using var read = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
                         read.CancelAfter(TimeSpan.FromSeconds(Constants.readRequestSeconds));
                         target = await ReadRequestTarget(stream, read.Token).ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        lock (gate)
+                        {
+                            if (node.List != null) reading.Remove(node);
+                        }
                     }
                     if (target == null) return;
                     await Handle(stream, target).ConfigureAwait(false);
                 }
             }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
             {
                 // This connection only: reset, idle past its time or cut off by the end of the sign-in.
-            }
-            finally
-            {
-                Interlocked.Decrement(ref connections);
             }
         }
 
