@@ -60,7 +60,15 @@ public sealed class LoopbackAuthenticationSession : IAuthenticationSession
     {
         Cancel();
         var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
+        try
+        {
+            listener.Start();
+        }
+        catch (SocketException e)
+        {
+            Log.Error($"The sign-in cannot listen on the loopback address ({e.SocketErrorCode}).");
+            return false;
+        }
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         string redirect = $"http://127.0.0.1:{port}{Constants.callbackPath}";
         string verifier = Pkce.NewVerifier();
