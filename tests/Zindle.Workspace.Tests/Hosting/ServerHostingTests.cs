@@ -61,10 +61,12 @@ public sealed class ServerHostingTests
     [Theory]
     [InlineData("unknown.localhost")]
     [InlineData("demo.localhost.evil.localhost")]
-    public async Task Unknown_hosts_get_a_json_404(string host)
+    public async Task Unknown_hosts_get_a_json_503_as_a_workspace_platform_answers_a_name_it_does_not_host(string host)
     {
         await using var fixture = new FixtureScope();
-        (await fixture.Inner.Client(host).Get("/api/corvane/configv2")).ShouldBeJsonError(404);
+        var answer = await fixture.Inner.Client(host).Get("/api/corvane/configv2");
+        answer.ShouldBeJsonError(503);
+        Assert.Equal("unknown_workspace", answer.Json.GetProperty("error").GetString());
     }
 
     /// <summary>A fixture used within one test.</summary>
