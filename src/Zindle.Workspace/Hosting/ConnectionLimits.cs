@@ -42,7 +42,7 @@ internal static class ConnectionLimits
     public static int DefaultMaxConnections() =>
         Math.Clamp((int)Math.Min(OpenFileLimit() / 2, int.MaxValue), FloorConnections, CeilingConnections);
 
-    private static long OpenFileLimit()
+    internal static long OpenFileLimit()
     {
         try
         {
