@@ -88,6 +88,8 @@ internal static class SignInPage
     /// <summary>Loopback addresses on any port (RFC 8252) for clients that allow them, else the registered ones exactly.</summary>
     private static bool RedirectAllowed(Client client, string redirect)
     {
+        // It becomes a Location header: control characters or non-ASCII could never be sent there.
+        if (!redirect.All(c => c is > ' ' and < '\u007f')) return false;
         if (client.RedirectUris.Contains(redirect, StringComparer.Ordinal)) return true;
         return client.LoopbackRedirects
             && Uri.TryCreate(redirect, UriKind.Absolute, out var uri)
