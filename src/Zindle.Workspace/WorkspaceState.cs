@@ -39,6 +39,7 @@ internal sealed class WorkspaceState : IDisposable
 
     public RefreshGrace RefreshGrace { get; } = new();
     public TokenCache Tokens { get; } = new();
+    public SignInThrottle SignIns { get; } = new();
 
     public long NowSeconds => Clock.GetUtcNow().ToUnixTimeSeconds();
     public DateTimeOffset LocalNow => Clock.GetLocalNow();
@@ -82,6 +83,7 @@ internal sealed class WorkspaceState : IDisposable
         Faults.Clear();
         Requests.Clear();
         RefreshGrace.Clear();
+        SignIns.Clear();
     }
 
     /// <summary>A uniform draw in [0, 1) from the seeded generator.</summary>

@@ -60,7 +60,15 @@ internal static class SignInPage
         {
             var username = form["username"].ToString();
             var password = form["password"].ToString();
-            userId = username.Length > 0 && password.Length > 0 ? OAuthEndpoints.CheckPassword(state, username, password) : null;
+            try
+            {
+                userId = username.Length > 0 && password.Length > 0 ? await OAuthEndpoints.CheckPasswordAsync(ctx, state, username, password) : null;
+            }
+            catch (Json.ApiError e) when (e.Status == 429)
+            {
+                await Page(ctx, 429, FormPage(request, username, e.Message));
+                return;
+            }
             if (userId == null)
             {
                 await Page(ctx, 200, FormPage(request, username, "The user name or password is not right."));
