@@ -121,9 +121,10 @@ internal sealed class CertificateStore : IDisposable
         var now = DateTimeOffset.UtcNow;
         var notAfter = new[] { now.AddDays(397), new DateTimeOffset(authority.NotAfter.ToUniversalTime()).AddMinutes(-1) }.Min();
         using var signed = request.Create(authority, now.AddDays(-1), notAfter, RandomNumberGenerator.GetBytes(16));
-        using var withKey = signed.CopyWithPrivateKey(leafKey);
-        // Kestrel on Linux needs a certificate whose key is not ephemeral.
-        return X509CertificateLoader.LoadPkcs12(withKey.Export(X509ContentType.Pkcs12), null);
+        var withKey = signed.CopyWithPrivateKey(leafKey);
+        if (!OperatingSystem.IsWindows()) return withKey;
+        // SChannel refuses an ephemeral key; elsewhere the round trip only costs time, on every minted name.
+        using (withKey) return X509CertificateLoader.LoadPkcs12(withKey.Export(X509ContentType.Pkcs12), null);
     }
 
     private static X509Certificate2 Load(string certPath, string keyPath)
