@@ -48,7 +48,8 @@ public sealed class CertificatePins
 
     /// <summary>
     /// Whether a pinned authority signed the certificate: the chain is built again from what the
-    /// server sent, every signature, date and constraint must hold, and only the root may be unknown.
+    /// server sent, and every signature, date and constraint (names included) up to the pin must
+    /// hold; only the pin's own issuer may be unknown or missing.
     /// </summary>
     private static bool SignedByPin(X509Certificate2 leaf, X509Chain? presented, ImmutableHashSet<string> current)
     {
