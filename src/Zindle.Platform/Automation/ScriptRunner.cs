@@ -267,6 +267,13 @@ public sealed class ScriptRunner
                 using (var stream = File.Create(path)) SceneInspector.WriteTree(host, stream);
                 break;
             }
+            case "drop":
+            {
+                // As a file dragged from the desktop onto the window.
+                input.DropFile(Path.GetFullPath(a[0]));
+                foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
             case "set-date":
                 ApplyDate(DateOnly.ParseExact(a[0], "yyyy-MM-dd", CultureInfo.InvariantCulture));
                 break;
