@@ -146,7 +146,7 @@ public sealed class GameRunner : IDisposable
         if (Backend is HeadlessBackend headless) input = headless.ScriptedInput;
         else if (Backend is RaylibBackend window) window.ScriptedInput = input = new ScriptedInputSource();
         else throw new InvalidOperationException("This backend cannot play scripts.");
-        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events);
+        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events) { InputDir = Path.GetDirectoryName(Path.GetFullPath(path)) };
         Script.Load(steps);
         return true;
     }

@@ -101,10 +101,7 @@ public static class GameComposition
         };
         // A turn is the shape a scene is laid out in; the member's window keeps its size.
         if (host.Services.TryGet<Platform.Camera.ICameraService>() is { } cameras)
-        {
             Screens.Profile.CameraAccess.Probe = () => cameras.Devices.Count > 0;
-            if (host.Services.TryGet<AudioSystem>() is { } sounds) Screens.Profile.PhotoSounds.Add(sounds);
-        }
     }
 
     /// <summary>The host lists of the build go to the app state once it exists.</summary>

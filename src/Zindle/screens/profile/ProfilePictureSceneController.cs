@@ -26,7 +26,6 @@ public sealed class ProfilePictureSceneController : Component
         public const int countdownFrom = 3;
         public const float flashSeconds = 0.35f;
         public const float alertSeconds = 4.0f;
-        public const string shutterSound = "shutter";
         public const string saveFailed = "Your photo could not be saved. Please try again.";
         public const string noCamera = "No camera can be used";
         public const string choosing = "Choose a picture in the window that opened.";
@@ -99,6 +98,7 @@ public sealed class ProfilePictureSceneController : Component
         choosePictureButtonNoCamera?.Node.SetActive(chooser);
         countdownText?.Node.Parent?.SetActive(false);
         if (flashImage != null) flashImage.Node.SetActive(false);
+        if (Host.Services.TryGet<AudioSystem>() is { } audio) PhotoSounds.Add(audio);
         EventSystem.For(Scene).PushEscapeHandler(this, ButtonCloseWasPressed);
         CheckCameraPermission();
     }
@@ -181,7 +181,7 @@ public sealed class ProfilePictureSceneController : Component
         if (switchCamButton != null) switchCamButton.Interactable = false;
         acceptUIanimator?.SetTrigger("Show");
         SetPhase(Phase.Frozen);
-        Host.Services.TryGet<AudioSystem>()?.PlayOneShot(Constants.shutterSound);
+        Host.Services.TryGet<AudioSystem>()?.PlayOneShot(PhotoSounds.Shutter);
         Flash();
     }
 
