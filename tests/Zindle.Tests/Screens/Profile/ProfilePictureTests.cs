@@ -36,6 +36,7 @@ public sealed class ProfilePictureTests(WorkspaceFixture workspace) : IClassFixt
         var h = harness = new ProfileHarness(workspace);
         h.Host.Register(SceneNames.ProfilePicture, ProfilePictureScene.Build);
         h.Host.Services.Add(cameras);
+        CameraAccess.Reset();
         CameraAccess.Probe = () => cameras.Devices.Count > 0;
         ProfilePictureSceneController.FileChooserSource = () => new FileChooser(null, []);
         h.SignIn();
