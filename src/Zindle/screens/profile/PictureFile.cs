@@ -1,5 +1,6 @@
 using StbImageSharp;
 using Zindle.Core;
+using Zindle.Platform.Graphics;
 
 namespace Zindle.Screens.Profile;
 
@@ -14,6 +15,7 @@ public static class PictureFile
     {
         public const long maxBytes = 20L * 1024 * 1024;
         public const int maxSide = 8000;
+        public const int maxAvatarSide = 1024;
         public const string notAPicture = "That file isn't a picture we can use. Choose a PNG, JPEG, BMP or GIF file.";
         public const string tooManyBytes = "That file is too big. Choose a picture under 20 MB.";
         public const string tooManyPixels = "That picture is too large. Choose one under 8,000 pixels on each side.";
@@ -43,14 +45,10 @@ public static class PictureFile
     {
         if (bytes.LongLength > Constants.maxBytes) return new(null, Constants.tooManyBytes);
         if (!IsKnownFormat(bytes)) return new(null, Constants.notAPicture);
+        if (!PictureDecoder.TryReadSize(bytes, out int width, out int height)) return new(null, Constants.unreadable);
+        if (width > Constants.maxSide || height > Constants.maxSide) return new(null, Constants.tooManyPixels);
         try
         {
-            using (var header = new MemoryStream(bytes, writable: false))
-            {
-                var info = ImageInfo.FromStream(header);
-                if (info is not { } i || i.Width <= 0 || i.Height <= 0) return new(null, Constants.unreadable);
-                if (i.Width > Constants.maxSide || i.Height > Constants.maxSide) return new(null, Constants.tooManyPixels);
-            }
             var decoded = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new(new LoadedImage(decoded.Width, decoded.Height, decoded.Data), null);
         }
@@ -81,6 +79,48 @@ public static class PictureFile
         using var stream = new MemoryStream();
         new StbImageWriteSharp.ImageWriter().WritePng(rgb, image.Width, image.Height, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream);
         return stream.ToArray();
+    }
+
+    /// <summary>
+    /// The avatar made of a picture file: its centred square, shrunk to at most
+    /// <see cref="Constants.maxAvatarSide"/> (a camera photo is 720; a phone picture's full size would only
+    /// make a file too large to upload).
+    /// </summary>
+    public static LoadedImage AvatarSquare(LoadedImage image)
+    {
+        var square = CentredSquare(image);
+        return square.Width <= Constants.maxAvatarSide ? square : Shrink(square, Constants.maxAvatarSide);
+    }
+
+    // Each new pixel is the average of the block of old ones it covers.
+    private static LoadedImage Shrink(LoadedImage square, int side)
+    {
+        int n = square.Width;
+        var src = square.Rgba;
+        var dst = new byte[side * side * 4];
+        for (int y = 0; y < side; y++)
+        {
+            int y0 = y * n / side, y1 = Math.Max(y0 + 1, (y + 1) * n / side);
+            for (int x = 0; x < side; x++)
+            {
+                int x0 = x * n / side, x1 = Math.Max(x0 + 1, (x + 1) * n / side);
+                int r = 0, g = 0, b = 0, a = 0, count = (y1 - y0) * (x1 - x0);
+                for (int sy = y0; sy < y1; sy++)
+                    for (int sx = x0, i = (sy * n + x0) * 4; sx < x1; sx++, i += 4)
+                    {
+                        r += src[i];
+                        g += src[i + 1];
+                        b += src[i + 2];
+                        a += src[i + 3];
+                    }
+                int o = (y * side + x) * 4;
+                dst[o] = (byte)(r / count);
+                dst[o + 1] = (byte)(g / count);
+                dst[o + 2] = (byte)(b / count);
+                dst[o + 3] = (byte)(a / count);
+            }
+        }
+        return new LoadedImage(side, side, dst);
     }
 
     /// <summary>The centred square of a picture, as large as its shorter side.</summary>

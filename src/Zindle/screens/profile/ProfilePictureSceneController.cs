@@ -271,7 +271,7 @@ public sealed class ProfilePictureSceneController : Component
         if (phase is Phase.Saving or Phase.Closing || cameraDisplay == null) return;
         StopCoroutine(countdown);
         countdownText?.Node.Parent?.SetActive(false);
-        cameraDisplay.ShowStill(PictureFile.CentredSquare(image));
+        cameraDisplay.ShowStill(PictureFile.AvatarSquare(image));
         defaultImageObj?.SetActive(false);
         noCameraFoundPanelObj?.SetActive(false);
         takePhotoButtonObj?.SetActive(true);

@@ -171,7 +171,7 @@ public sealed class MainMenuHandler : Component
     /// <summary>A picture from outside the game becomes the avatar: its centred square is shown at once, uploaded and stored.</summary>
     public void SetProfilePictureFromWebBrowser(LoadedImage picture)
     {
-        var square = Profile.PictureFile.CentredSquare(picture);
+        var square = Profile.PictureFile.AvatarSquare(picture);
         Scene.FindComponent<Profile.ProfileSceneController>()?.ShowPicture(square);
         StartCoroutine(SaveImageCoroutine(square));
     }

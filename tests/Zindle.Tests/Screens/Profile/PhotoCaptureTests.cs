@@ -109,6 +109,30 @@ public sealed class PhotoCaptureTests
         Assert.Equal((299, 399), Origin(px[^1]));
     }
 
+    [Fact]
+    public void A_large_picture_file_becomes_a_1024_avatar_of_its_centre_with_the_colours_kept()
+    {
+        // Left third red, the rest blue: the centred square of 3000 x 2000 starts at x = 500.
+        var rgba = new byte[3000 * 2000 * 4];
+        for (int y = 0; y < 2000; y++)
+            for (int x = 0; x < 3000; x++)
+            {
+                int i = (y * 3000 + x) * 4;
+                bool red = x < 1000;
+                rgba[i] = red ? (byte)220 : (byte)0;
+                rgba[i + 2] = red ? (byte)0 : (byte)200;
+                rgba[i + 3] = 255;
+            }
+        var avatar = PictureFile.AvatarSquare(new LoadedImage(3000, 2000, rgba));
+        Assert.Equal((1024, 1024), (avatar.Width, avatar.Height));
+        Assert.Equal(220, avatar.Rgba[0]);
+        // 500 of the square's 2000 columns are red: a quarter of the avatar's width.
+        int firstBlue = Enumerable.Range(0, 1024).First(x => avatar.Rgba[x * 4 + 2] > 100);
+        Assert.InRange(firstBlue, 254, 258);
+        var small = PictureFile.AvatarSquare(new LoadedImage(300, 500, new byte[300 * 500 * 4]));
+        Assert.Equal(300, small.Width);
+    }
+
     private static byte[] Encoded(Action<ImageWriter, byte[], Stream> write)
     {
         using var stream = new MemoryStream();
