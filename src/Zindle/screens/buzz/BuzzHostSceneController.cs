@@ -102,7 +102,7 @@ public sealed class BuzzHostSceneController : Component
         BuzzUi.Fire(joinBuzzAnimator, BuzzUi.ShowTrigger);
         SetCharacterFrame(Constants.waitingFrame);
         if (storeBuzzButton != null) storeBuzzButton.Interactable = false;
-        EventSystem.For(Scene).PushEscapeHandler(this, DismissButtonPressed);
+        EventSystem.For(Scene).PushEscapeHandler(this, EscapePressed);
         FetchRound();
     }
 
@@ -179,6 +179,13 @@ public sealed class BuzzHostSceneController : Component
     }
 
     public void StopBroadcastAndExitTo(string scene) => sceneLoader?.LoadScene(scene);
+
+    // Esc leaves from the menu and the end card; in a session it shows or hides the exit, so a stray key never ends one.
+    private void EscapePressed()
+    {
+        if (stage is BuzzHostStage.Menu or BuzzHostStage.End) StopBroadcastAndExitTo(exitScene);
+        else DismissButtonPressed();
+    }
 
     // ---- freestyle -----------------------------------------------------------------------
 

@@ -54,7 +54,7 @@ public sealed class BuzzPlayerSceneController : Component
         buzzSound = sound switch { 1 => buzzSound1, 2 => buzzSound2, _ => buzzSound3 };
         if (soundNameText != null) soundNameText.Text = "YOUR BUZZER: " + sound switch { 1 => "THE KLAXON", 2 => "THE AIR HORN", _ => "THE BELL" };
         allowBuzz = true;
-        EventSystem.For(Scene).PushEscapeHandler(this, DismissButtonPressed);
+        EventSystem.For(Scene).PushEscapeHandler(this, EscapePressed);
     }
 
     protected override void Update(float dt)
@@ -86,6 +86,13 @@ public sealed class BuzzPlayerSceneController : Component
     }
 
     public void StopBroadcastAndExit() => sceneLoader?.LoadScene(SceneNames.Profile);
+
+    // Esc leaves while the exit is showing, and otherwise brings it back.
+    private void EscapePressed()
+    {
+        if (exitButton is { Node.ActiveSelf: true }) StopBroadcastAndExit();
+        else DismissButtonPressed();
+    }
 
     public void DismissButtonPressed()
     {

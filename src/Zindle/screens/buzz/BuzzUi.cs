@@ -250,7 +250,7 @@ public static class BuzzUi
     public static Label Title(Node canvas, string text)
     {
         var band = UiBuilder.Element(canvas, "TitleBand");
-        band.Place(new Vector2(0.5f, 1), new Vector2(1120, 150), new Vector2(0, -40), new Vector2(0.5f, 1));
+        band.Place(new Vector2(0.5f, 1), new Vector2(980, 150), new Vector2(0, -40), new Vector2(0.5f, 1));
         band.Node.AddComponent(new Image { Color = new Color(6, 26, 46, 200), CornerRadius = 75, OutlineColor = Pink, OutlineWidth = 8, RaycastTarget = false });
         var title = Label(band.Node, "titleText", text, 96, Color.White);
         title.RectTransform.Stretch(60, 0, 60, 0);

@@ -127,11 +127,11 @@ public sealed class CustomBuzzHostSceneController : Component
         sceneLoader?.LoadScene(scene);
     }
 
-    // Esc closes the judging panel when it is open, leaves once the session is over, and otherwise shows or hides the exit.
+    // Esc closes the judging panel when it is open, leaves when there is no session or it is over, and otherwise shows or hides the exit.
     private void EscapePressed()
     {
         if (questionsHandler is { IsJudging: true }) questionsHandler.CloseJudging();
-        else if (stage == CustomBuzzHostStage.End) StopBroadcastAndExitTo(exitScene);
+        else if (stage is CustomBuzzHostStage.End or CustomBuzzHostStage.Empty) StopBroadcastAndExitTo(exitScene);
         else DismissButtonPressed();
     }
 

@@ -296,10 +296,13 @@ public sealed class BuzzHostTests(WorkspaceFixture workspace) : IClassFixture<Wo
     [Theory]
     [InlineData("customBuzzButton", SceneNames.BuzzCustomSetup)]
     [InlineData("joinBuzzButton", SceneNames.BuzzPlayer)]
-    public void The_menu_leads_to_the_custom_setup_and_the_buzzer(string button, string scene)
+    [InlineData("exitButton", SceneNames.Profile)]
+    [InlineData("Escape", SceneNames.Profile)]
+    public void The_menu_leads_to_the_custom_setup_the_buzzer_and_back(string control, string scene)
     {
         using var h = Hosting(workspace);
-        h.Tap(button);
+        if (control == "Escape") h.Key(Key.Escape);
+        else h.Tap(control);
         h.Host.RunFrame();
         Assert.Equal(scene, h.Host.Active.Name);
     }
