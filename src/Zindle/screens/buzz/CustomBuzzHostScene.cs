@@ -90,7 +90,7 @@ public static class CustomBuzzHostScene
     private static void BuildAnswer(Node content, CustomBuzzQuestionsHandler handler)
     {
         var card = UiBuilder.Element(content, "AnswerCard");
-        card.Place(Centre, new Vector2(1320, 250), new Vector2(140, -200), Centre);
+        card.Place(Centre, new Vector2(1320, 290), new Vector2(140, -200), Centre);
         var shadow = UiBuilder.Element(card.Node, "Shadow").Stretch(0, -16, 0, 16);
         shadow.Node.AddComponent(new Image { Color = new Color(0, 0, 0, 110), CornerRadius = 50, RaycastTarget = false });
         var face = UiBuilder.Element(card.Node, "Face").Stretch();
