@@ -1,5 +1,5 @@
-using System.Collections;
 using Zindle.Core;
+using Zindle.Games;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Timing;
@@ -58,23 +58,10 @@ public sealed class BuzzAnswerHandler : Component
         if (backgroundImage != null)
         {
             backgroundImage.Color = colour;
-            flash = StartCoroutine(Flash(backgroundImage, colour));
+            flash = StartCoroutine(AnswerFlash.Blink(backgroundImage, colour, Constants.flashCount, Constants.flashHalfTime, 0.6f));
         }
         if (answerText != null) answerText.Color = Constants.selectedColour;
         if (answerButton != null) answerButton.Interactable = false;
         questionsHandler?.AnswerSelected(this, answer.correct);
-    }
-
-    // The face blinks between the marked colour and a lighter one, and ends on the marked colour.
-    private IEnumerator Flash(Image face, Color colour)
-    {
-        var light = Color.Lerp(colour, Color.White, 0.6f);
-        for (int i = 0; i < Constants.flashCount; i++)
-        {
-            yield return new WaitForSeconds(Constants.flashHalfTime);
-            face.Color = light;
-            yield return new WaitForSeconds(Constants.flashHalfTime);
-            face.Color = colour;
-        }
     }
 }

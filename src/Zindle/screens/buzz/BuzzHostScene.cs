@@ -125,12 +125,7 @@ public static class BuzzHostScene
         var tab = UiBuilder.Element(board.Node, "ProgressTab");
         tab.Place(new Vector2(0, 1), new Vector2(600, 104), new Vector2(40, -28), new Vector2(0, 1));
         tab.Node.AddComponent(new Image { Color = BuzzUi.DeepTeal, CornerRadius = 52, RaycastTarget = false });
-        var progress = BuzzUi.Label(tab.Node, "progressText", "", 64, Color.White);
-        progress.RectTransform.Stretch(30, 0, 30, 0);
-        progress.Wrap = false;
-        progress.BestFit = true;
-        progress.MinFontSize = BuzzUi.RoomText;
-        handler.progressText = progress;
+        handler.progressText = BuzzUi.LineLabel(tab.Node, "progressText", "", 64, Color.White);
 
         var answers = new BuzzAnswerHandler[3];
         string[] letters = ["A", "B", "C"];
@@ -182,12 +177,7 @@ public static class BuzzHostScene
         var chip = UiBuilder.Element(card.Node, "CountChip");
         chip.Place(new Vector2(0.5f, 1), new Vector2(520, 110), new Vector2(0, -40), new Vector2(0.5f, 1));
         chip.Node.AddComponent(new Image { Color = BuzzUi.DeepTeal, CornerRadius = 55, RaycastTarget = false });
-        var count = BuzzUi.Label(chip.Node, "freestyleCountText", "QUESTION 1", 64, Color.White);
-        count.RectTransform.Stretch(30, 0, 30, 0);
-        count.Wrap = false;
-        count.BestFit = true;
-        count.MinFontSize = BuzzUi.RoomText;
-        c.freestyleCountText = count;
+        c.freestyleCountText = BuzzUi.LineLabel(chip.Node, "freestyleCountText", "QUESTION 1", 64, Color.White);
         var heading = BuzzUi.Label(card.Node, "Heading", "ASK YOUR QUESTION!", 110, BuzzUi.Pink);
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1260, 150), new Vector2(0, -180), new Vector2(0.5f, 1));
         heading.Wrap = false;

@@ -27,12 +27,7 @@ public static class BuzzPlayerScene
         var soundChip = UiBuilder.Element(canvas, "SoundChip");
         soundChip.Place(new Vector2(0.5f, 1), new Vector2(900, 100), new Vector2(0, -215), new Vector2(0.5f, 1));
         soundChip.Node.AddComponent(new Image { Color = new Color(43, 29, 61, 220), CornerRadius = 50, RaycastTarget = false });
-        var soundName = BuzzUi.Label(soundChip.Node, "soundNameText", "", 52, Color.White);
-        soundName.RectTransform.Stretch(30, 0, 30, 0);
-        soundName.Wrap = false;
-        soundName.BestFit = true;
-        soundName.MinFontSize = 36;
-        c.soundNameText = soundName;
+        c.soundNameText = BuzzUi.LineLabel(soundChip.Node, "soundNameText", "", 52, Color.White, minSize: 36);
 
         // The base is the object the press is tested against; the dome on it is only looks, and squashes.
         var holder = UiBuilder.Element(canvas, "buzzButton");
@@ -64,9 +59,7 @@ public static class BuzzPlayerScene
         var hintChip = UiBuilder.Element(canvas, "HintChip");
         hintChip.Place(new Vector2(0.5f, 0), new Vector2(1000, 100), new Vector2(0, 36), new Vector2(0.5f, 0));
         hintChip.Node.AddComponent(new Image { Color = new Color(43, 29, 61, 220), CornerRadius = 50, RaycastTarget = false });
-        var hint = BuzzUi.Label(hintChip.Node, "Hint", "Tap the buzzer, or press Space", 48, Color.White, TextAlign.Center, FontWeight.Bold);
-        hint.RectTransform.Stretch(30, 0, 30, 0);
-        hint.Wrap = false;
+        BuzzUi.LineLabel(hintChip.Node, "Hint", "Tap the buzzer, or press Space", 48, Color.White, minSize: 36);
 
         var (dismiss, exit) = BuzzUi.CornerControls(canvas);
         c.exitButton = exit;

@@ -94,6 +94,20 @@ public static class BuzzUi
     public static Label Label(Node parent, string name, string text, float size, Color color, TextAlign align = TextAlign.Center,
         FontWeight weight = FontWeight.Bold) => ScreenUi.Label(parent, name, text, size, color, align, weight);
 
+    /// <summary>
+    /// One line across its parent (less the side insets) that shrinks to fit, never below
+    /// <paramref name="minSize"/>: titles, chips and stickers.
+    /// </summary>
+    public static Label LineLabel(Node parent, string name, string text, float size, Color color, float minSize = RoomText, float inset = 30)
+    {
+        var label = Label(parent, name, text, size, color);
+        label.RectTransform.Stretch(inset, 0, inset, 0);
+        label.Wrap = false;
+        label.BestFit = true;
+        label.MinFontSize = minSize;
+        return label;
+    }
+
     /// <summary>Room text: best fit, never below <see cref="RoomText"/>.</summary>
     public static Label RoomLabel(Node parent, string name, string text, float size, Color color, TextAlign align = TextAlign.Center)
     {
@@ -217,11 +231,7 @@ public static class BuzzUi
         var sticker = UiBuilder.Element(rt.Node, "Sticker").Stretch();
         sticker.Node.LocalRotation = -6;
         sticker.Node.AddComponent(new Image { Color = Pink, CornerRadius = 85, OutlineColor = Color.White, OutlineWidth = 10, RaycastTarget = false });
-        var text = Label(sticker.Node, "Text", "BUZZED IN!", 80, Ink);
-        text.RectTransform.Stretch(30, 0, 30, 0);
-        text.Wrap = false;
-        text.BestFit = true;
-        text.MinFontSize = RoomText;
+        LineLabel(sticker.Node, "Text", "BUZZED IN!", 80, Ink);
         var c = new AnimatorController();
         var hidden = c.AddState("Hidden", new AnimationClip("hidden").Activate("Sticker", (0, false)));
         var popIn = c.AddState("PopIn", new AnimationClip("pop-in").Activate("Sticker", (0, true))
@@ -252,12 +262,7 @@ public static class BuzzUi
         var band = UiBuilder.Element(canvas, "TitleBand");
         band.Place(new Vector2(0.5f, 1), new Vector2(980, 150), new Vector2(0, -40), new Vector2(0.5f, 1));
         band.Node.AddComponent(new Image { Color = new Color(6, 26, 46, 200), CornerRadius = 75, OutlineColor = Pink, OutlineWidth = 8, RaycastTarget = false });
-        var title = Label(band.Node, "titleText", text, 96, Color.White);
-        title.RectTransform.Stretch(60, 0, 60, 0);
-        title.Wrap = false;
-        title.BestFit = true;
-        title.MinFontSize = RoomText;
-        return title;
+        return LineLabel(band.Node, "titleText", text, 96, Color.White, inset: 60);
     }
 
     /// <summary>The get-ready card: a heading, the room text of how to play and the start button.</summary>

@@ -64,11 +64,7 @@ public static class CustomBuzzSetupScene
         var failed = UiBuilder.Element(card.Node, "saveFailedPanel");
         failed.Place(new Vector2(0.5f, 1), new Vector2(1000, 84), new Vector2(0, -830), new Vector2(0.5f, 1));
         failed.Node.AddComponent(new Image { Color = DeleteColour, CornerRadius = 42, RaycastTarget = false });
-        var failedText = BuzzUi.Label(failed.Node, "Text", CustomBuzzSetupSceneController.Constants.saveFailedText, 44, Color.White);
-        failedText.RectTransform.Stretch(30, 0, 30, 0);
-        failedText.Wrap = false;
-        failedText.BestFit = true;
-        failedText.MinFontSize = 30;
+        BuzzUi.LineLabel(failed.Node, "Text", CustomBuzzSetupSceneController.Constants.saveFailedText, 44, Color.White, minSize: 30);
         failed.Node.SetActive(false);
         c.saveFailedPanel = failed.Node;
 
