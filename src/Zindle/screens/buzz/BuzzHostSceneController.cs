@@ -108,8 +108,10 @@ public sealed class BuzzHostSceneController : Component
 
     private void FetchRound()
     {
+        Busy(true);
         Api.GetBuzzRound(LocationId, fetched =>
         {
+            Busy(false);
             if (IsDestroyed) return;
             round = fetched;
             isSolo = fetched.solo;
@@ -120,6 +122,7 @@ public sealed class BuzzHostSceneController : Component
             questionsHandler?.UpdateUIForQuestions(questions.ToArray());
         }, (_, code) =>
         {
+            Busy(false);
             if (IsDestroyed) return;
             if (code == 401)
             {
@@ -331,6 +334,13 @@ public sealed class BuzzHostSceneController : Component
     }
 
     private void ShowExit(bool show) => exitButton?.Node.SetActive(show);
+
+    private void Busy(bool on)
+    {
+        var indicator = Host.Services.TryGet<Zindle.Platform.Device.BusyIndicator>();
+        if (on) indicator?.Show();
+        else indicator?.Hide();
+    }
 
     private void SetCharacterFrame(int frame)
     {

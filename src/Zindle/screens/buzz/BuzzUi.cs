@@ -285,10 +285,13 @@ public static class BuzzUi
     public static (RectTransform Card, Label Text) EndCard(Node content, float x)
     {
         var card = CardPanel(content, "EndCard", new Vector2(1400, 960), new Vector2(x, -40), new Vector2(0.5f, 0.5f));
-        var bolt = Picture(card.Node, "Bolt", "profile/buzz");
-        bolt.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, 200), new Vector2(0, 90), new Vector2(0.5f, 1));
+        var badge = UiBuilder.Element(card.Node, "Badge");
+        badge.Place(new Vector2(0.5f, 1), new Vector2(230, 230), new Vector2(0, 115), new Vector2(0.5f, 1));
+        badge.Node.AddComponent(new Image { Shape = ImageShape.Circle, Color = Sun, OutlineColor = Color.White, OutlineWidth = 12, RaycastTarget = false });
+        var bolt = Picture(badge.Node, "Bolt", "profile/buzz");
+        bolt.RectTransform.Stretch(36, 36, 36, 36);
         var text = RoomLabel(card.Node, "endOfSessionText", "", 76, Ink);
-        text.RectTransform.Stretch(90, 280, 90, 110);
+        text.RectTransform.Stretch(90, 280, 90, 140);
         return (card, text);
     }
 

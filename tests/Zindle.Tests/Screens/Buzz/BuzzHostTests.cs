@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zindle.Core;
+using Zindle.Platform.Device;
 using Zindle.Platform.Input;
 using Zindle.Records;
 using Zindle.Screens.Buzz;
@@ -202,6 +203,7 @@ public sealed class BuzzHostTests(WorkspaceFixture workspace) : IClassFixture<Wo
         h.Open(SceneNames.BuzzHost);
 
         Assert.Equal(scene, h.Host.Active.Name);
+        Assert.False(h.Host.Services.Get<BusyIndicator>().IsShowing);
         if (scene != SceneNames.BuzzHost) return;
         var c = h.Controller<BuzzHostSceneController>();
         Assert.Equal(text, c.storeBuzzButtonText!.Text);
