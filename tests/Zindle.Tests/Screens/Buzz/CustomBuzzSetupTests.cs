@@ -59,6 +59,21 @@ public sealed class CustomBuzzSetupTests(WorkspaceFixture workspace) : IClassFix
     }
 
     [Fact]
+    public void A_damaged_file_is_set_aside_and_the_screen_opens_as_on_a_first_visit()
+    {
+        var h = new BuzzHarness(workspace);
+        using var _ = h;
+        h.SignIn();
+        h.Storage.WriteAllBytes(h.CustomBuzz.customBuzzQuestionsPath, [0, 1, 0, 0, 0, 255, 7]);
+        h.Open(SceneNames.BuzzCustomSetup, settle: false);
+        var c = h.Controller<CustomBuzzSetupSceneController>();
+
+        Assert.Equal([Chip.selectedQuestion, Chip.addQuestion, Chip.noQuestion, Chip.noQuestion, Chip.noQuestion], Bar(c));
+        Assert.True(h.Storage.Exists(h.CustomBuzz.customBuzzQuestionsPath + ".damaged"));
+        Assert.False(h.Visible("saveFailedPanel"));
+    }
+
+    [Fact]
     public void Five_questions_fill_the_bar_with_no_add_chip_and_Ctrl_N_adds_no_sixth()
     {
         var (h, c) = Setup(workspace, [Written("1"), Written("2"), Written("3"), Written("4")]);
