@@ -29,8 +29,9 @@ public static class CustomBuzzSetupScene
     {
         s.CreateNode("Loader").AddComponent<Loader>();
         var canvas = BuzzUi.Canvas(s);
-        BuzzUi.Backdrop(canvas, BuzzUi.StageArt, BuzzUi.Night);
-        UiBuilder.Element(canvas, "Veil").Stretch().Node.AddComponent(new Image { Color = new Color(6, 26, 46, 150), RaycastTarget = false });
+        // The stage dimmed, backstage: a tint rather than a veil over it, one full-screen draw instead of two.
+        var backdrop = BuzzUi.Backdrop(canvas, BuzzUi.StageArt, BuzzUi.Night);
+        if (backdrop.Sprite != null) backdrop.Color = new Color(105, 115, 135);
         BuzzUi.Title(canvas, "CUSTOM BUZZ");
         var c = new CustomBuzzSetupSceneController();
 
