@@ -30,7 +30,6 @@ internal sealed class GameSceneHarness : IDisposable
 {
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
-    private readonly Action<UserResponse[]>? pendingStoreBefore = QuizController.PendingStore;
     private readonly TempStorage storage = new();
     private readonly LogCapture log;
 
@@ -56,7 +55,7 @@ internal sealed class GameSceneHarness : IDisposable
         Questions = keeper.AddComponent<QuestionManager>();
         Questions.Storage = storage.Directory;
         Navigator = keeper.AddComponent<SceneLoader>();
-        QuizController.PendingStore = Questions.AddToPendingUserResponses;
+        QuizController.PendingStore = Questions;
         Api = new APIManager(new OAuthController(storage.Directory, () => DateTime.UtcNow));
         APIManager.SetInstance(Api);
 
@@ -176,7 +175,7 @@ internal sealed class GameSceneHarness : IDisposable
         log.Dispose();
         ServiceCaller.Register(null);
         APIManager.SetInstance(null);
-        QuizController.PendingStore = pendingStoreBefore;
+        QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();
