@@ -33,10 +33,12 @@ internal sealed class GameSceneHarness : IDisposable
     private readonly TempStorage storage = new();
     private readonly LogCapture log;
 
-    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false)
+    /// <param name="reset">False to look at what the workspace holds now: its state is kept and only the faults are cleared.</param>
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool reset = true)
     {
         Workspace = workspace;
-        workspace.Reset();
+        if (reset) workspace.Reset();
+        else workspace.ClearFaults();
         Log.WriteToConsole = false;
         ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port);
         string account = "demo.localhost:" + workspace.Port;
