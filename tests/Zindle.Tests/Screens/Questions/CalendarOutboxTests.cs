@@ -143,9 +143,17 @@ public sealed class CalendarOutboxTests : LiveServerTest, IClassFixture<Workspac
         Assert.False(a.Controller.tryAgainButton!.Node.ActiveInHierarchy);
         Assert.Empty(a.Store.GetRefusedUserResponses());
 
+        // By keyboard: Tab reaches the button and Enter presses it.
+        var events = Zindle.Platform.UI.EventSystem.For(a.Host.Active);
+        for (int i = 0; i < 20 && events.Focused != a.Controller.sendNowButton; i++)
+        {
+            a.Backend.ScriptedInput.Key(Zindle.Platform.Input.Key.Tab);
+            a.Host.RunFrame();
+        }
+        Assert.Same(a.Controller.sendNowButton, events.Focused);
         bool shown = false;
         a.Controller.MonthShown += _ => shown = true;
-        a.Tap(a.Controller.sendNowButton.RectTransform);
+        a.Backend.ScriptedInput.Key(Zindle.Platform.Input.Key.Enter);
         a.RunUntil(() => shown);
 
         Assert.Empty(a.Store.GetAllPendingUserResponses());
