@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zindle.Core;
 using Zindle.Platform.Art;
-using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
@@ -21,13 +20,8 @@ public static class AlreadyRunningScene
     public static void Build(Scene scene, Action close)
     {
         var art = scene.Host.Services.TryGet<ArtLibrary>();
-        var camera = scene.CreateNode("Main Camera").AddComponent<Camera2D>();
-        camera.Background = Color.FromHex("#3B1F6E");
-        var canvas = AccountUi.Canvas(scene);
-
-        var background = AccountUi.Element(canvas.Node, "Background");
-        background.Place(new Vector2(0.5f, 0.5f), new Vector2(2732, 1536));
-        background.Node.AddComponent(new Image { Sprite = art?.Get(AccountBackdrop.BackgroundArt).Frames[0], Color = Color.White, RaycastTarget = false });
+        // The account screens' landscape without their app state: this copy must not touch the folder.
+        var canvas = AccountBackdrop.Landscape(scene);
 
         var card = AccountUi.Panel(canvas.Node, "alreadyRunningPanel", AccountUi.Card, 56);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1240, 760), Vector2.Zero);
