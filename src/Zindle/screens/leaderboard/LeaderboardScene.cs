@@ -34,8 +34,11 @@ public static class LeaderboardScene
         s.CreateNode("PortraitSceneHandler").AddComponent<PortraitSceneHandler>();
         var camera = s.CreateNode("Main Camera").AddComponent<Camera2D>();
         camera.Background = Color.FromHex("#1C1231");
-        bool winter = ZindleGeneral.IsChristmas(s.Host.Clock.Now) && ServerConfiguration.activeMode != RunningMode.Custom;
-        var look = winter ? Look.Winter : Look.Night;
+        // December lightens the card (its "no scores" text turns purple) in every build; the
+        // backdrop, and the title's colour over it, turn wintry except in a custom build.
+        bool december = ZindleGeneral.IsChristmas(s.Host.Clock.Now);
+        bool winterBackdrop = december && ServerConfiguration.activeMode != RunningMode.Custom;
+        var look = (december ? Look.Winter : Look.Night) with { Title = winterBackdrop ? ShellUi.Plum : Color.White };
 
         var c = new LeaderboardSceneController();
 

@@ -49,6 +49,7 @@ public sealed class LeaderboardSceneController : Component
     public List<LeaderboardToggleHandler> periodToggles = [];
 
     private SceneLoader? sceneLoader;
+    private MainMenuHandler? menu;
     private Selectable? focusBeforeFetch;
     private bool focusWasVisible;
 
@@ -72,6 +73,7 @@ public sealed class LeaderboardSceneController : Component
     protected override void Start()
     {
         sceneLoader = SceneLoader.Of(Host);
+        menu = Scene.FindComponent<MainMenuHandler>();
         LayOutFilterBar();
         GetLeadboardData();
         if (GameManager.Instance is { } game) game.mapIsCurrentMonth = true;
@@ -213,7 +215,7 @@ public sealed class LeaderboardSceneController : Component
     protected override void Update(float dt)
     {
         if (prizeVault is { isOpen: true } || regionPickerHandler is { IsListOpen: true }) return;
-        if (Scene.FindComponent<MainMenuHandler>() is { IsOpen: true }) return;
+        if (menu is { IsOpen: true }) return;
         var input = Host.Input;
         if (FiltersInteractable)
         {

@@ -29,6 +29,9 @@ public sealed class LeaderboardTableHandler : Component
 
         /// <summary>Seconds a keyboard scroll step takes.</summary>
         public const float keyScrollSeconds = 0.16f;
+
+        /// <summary>Canvas units above and below the list within which rows stay built for drawing.</summary>
+        public const float drawMargin = 360f;
     }
 
     public Label? noDataText;
@@ -52,6 +55,23 @@ public sealed class LeaderboardTableHandler : Component
     public event Action? Refreshed;
 
     private RectTransform? Content => leadboardScrollView?.Content;
+
+    // Rows far outside the list keep their place but not their parts: a hundred rows then cost
+    // the few in view, in the layout pass as in drawing.
+    protected override void LateUpdate(float dt)
+    {
+        if (leadboardScrollView?.Viewport is not { } view || Content is not { } content) return;
+        float top = content.AnchoredPosition.Y - Constants.drawMargin;
+        float bottom = content.AnchoredPosition.Y + view.Height + Constants.drawMargin;
+        foreach (var row in rows)
+        {
+            var rt = row.Node.RequireComponent<RectTransform>();
+            // Laid out from the content's top: the row spans -OffsetMax.Y to -OffsetMin.Y.
+            bool near = -rt.OffsetMax.Y < bottom && -rt.OffsetMin.Y > top;
+            var body = row.Node.Children.Count > 0 ? row.Node.Children[0] : null;
+            if (body != null && body.ActiveSelf != near) body.SetActive(near);
+        }
+    }
 
     /// <summary>Whether an entry is the member's: by user name when it has one, else by display name.</summary>
     public static bool IsOwnEntry(LeaderboardEntry entry, LeaderboardEntry? currentUser)
