@@ -45,7 +45,8 @@ public static class LeaderboardScene
         // The backdrop covers the window at its own proportions.
         var backNode = s.CreateNode("Canvas");
         backNode.AddComponent<RectTransform>();
-        backNode.AddComponent(new Canvas { SortingOrder = 0 });
+        // Each canvas holds the whole 2048 x 1536 reference: a tall window gets a taller screen, never a cut one.
+        backNode.AddComponent(new Canvas { SortingOrder = 0, Expand = true });
         var background = ShellUi.Element(backNode, "backgroundImage");
         background.Node.AddComponent(new AspectRatioFitter { AspectMode = AspectMode.EnvelopeParent, AspectRatio = 2730f / 1536f });
         c.backgroundImageRenderer = background.Node.AddComponent(new Image { Sprite = ShellUi.Art(backNode, "leaderboard/background"), RaycastTarget = false });
@@ -59,7 +60,7 @@ public static class LeaderboardScene
 
         var contentNode = s.CreateNode("ContentCanvas");
         contentNode.AddComponent<RectTransform>();
-        contentNode.AddComponent(new Canvas { SortingOrder = 2 });
+        contentNode.AddComponent(new Canvas { SortingOrder = 2, Expand = true });
 
         var vaultButton = BuildHeader(contentNode, look);
         BuildFilters(contentNode, c);
@@ -69,7 +70,7 @@ public static class LeaderboardScene
 
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();
-        chromeNode.AddComponent(new Canvas { SortingOrder = 3 });
+        chromeNode.AddComponent(new Canvas { SortingOrder = 3, Expand = true });
         ShellChrome.Build(chromeNode);
 
         c.prizeVault = PrizeVaultPanel.Build(chromeNode);

@@ -260,4 +260,21 @@ public sealed class LeaderboardFilterTests(WorkspaceFixture workspace) : IClassF
         h.Pass(0.5f);
         Assert.InRange(early, before + 0.5f, content.AnchoredPosition.Y - 0.5f);
     }
+
+    [Fact]
+    public void A_region_id_from_the_server_stays_one_value_of_the_query()
+    {
+        using var h = new LeaderboardHarness(workspace);
+        h.Answer(BoardPath, Ranking(5));
+        h.Answer(RegionsPath, "[{\"id\":\"x&locationId=5#frag\",\"name\":\"Sneaky &lt;b&gt;\",\"children\":[]}]");
+        h.Open();
+
+        Pick(h, "Sneaky <b>");
+
+        var sent = workspace.Requests().Where(r => r.path == BoardPath).Last().query;
+        var fields = sent.Split('&').Select(p => p.Split('=')).ToDictionary(p => Uri.UnescapeDataString(p[0]), p => Uri.UnescapeDataString(p[1]));
+        Assert.Equal(["regionId", "year", "month"], fields.Keys);
+        Assert.Equal("x&locationId=5#frag", fields["regionId"]);
+        Assert.Equal("SNEAKY <B>", h.Picker.regionsDropdownSelectedItemText!.Text);
+    }
 }

@@ -31,6 +31,9 @@ public sealed class LeaderboardLookTests(WorkspaceFixture workspace) : IClassFix
         Assert.Equal(snow, h.Controller.snowParticleGenerator!.Node.ActiveInHierarchy);
         Assert.Equal(snow, h.Controller.snowParticleGenerator.IsPlaying);
         Assert.Equal(december ? ZindleColors.QuinPlectrumPurple() : ZindleColors.White(), h.Table.noDataText!.Color);
+        // The card under that text is light in December and dark otherwise, whatever the backdrop.
+        var card = h.Find("tablePanel").GetComponent<Image>()!.Color;
+        Assert.Equal(december, card.R > 200 && card.G > 200);
 
         var (primary, secondary) = LeaderboardToggleHandler.Colours(mode, december);
         Assert.Equal(primary, h.Find("myStoreToggle").GetComponent<Image>()!.Color);
