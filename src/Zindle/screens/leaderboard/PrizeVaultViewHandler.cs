@@ -52,13 +52,8 @@ public sealed class PrizeVaultViewHandler : Component
     protected override void Start()
     {
         sceneLoader = SceneLoader.Of(Host);
-        var view = Node.AddChild("webView").AddComponent(new WebView { BackgroundColor = Color.White, SortingOrder = 60 });
-        view.PageStarted += OnLoadBegin;
-        view.PageFinished += OnLoadComplete;
-        // The member may close the view with its own control; after that the panel forgets it.
-        view.ShouldClose = _ => true;
-        view.Closed += _ => webView = null;
-        webView = view;
+        webView = WebContentBridge.CreateView(Node.AddChild("webView").AddComponent(new WebView { SortingOrder = 60 }), Color.White,
+            OnLoadBegin, OnLoadComplete, () => webView = null);
         LoadWebView();
     }
 

@@ -15,6 +15,16 @@ public sealed class PrizeVaultTests(WorkspaceFixture workspace) : IClassFixture<
 
     private static WebView View(PrizeVaultViewHandler vault) => vault.Node.GetComponentInChildren<WebView>()!;
 
+    /// <summary>The screen open on a small ranking, its vault's page loaded once and hidden.</summary>
+    private LeaderboardHarness OpenBoard()
+    {
+        var h = new LeaderboardHarness(workspace);
+        h.Answer(BoardPath, Ranking(5));
+        h.Open();
+        h.Inner.RunUntil(() => View(h.Vault) is { IsLoading: false });
+        return h;
+    }
+
     private static void OpenAndWait(LeaderboardHarness h, string text)
     {
         h.Tap("prizeVaultButton");
@@ -24,11 +34,8 @@ public sealed class PrizeVaultTests(WorkspaceFixture workspace) : IClassFixture<
     [Fact]
     public void Each_show_fetches_the_prizes_again_and_renders_them_in_the_panel_without_running_their_script()
     {
-        using var h = new LeaderboardHarness(workspace);
-        h.Answer(BoardPath, Ranking(5));
-        h.Open();
+        using var h = OpenBoard();
         // The page was loaded once, hidden, when the panel started.
-        h.Inner.RunUntil(() => View(h.Vault) is { IsLoading: false });
         Assert.False(View(h.Vault).IsVisible);
         Assert.Equal(0, h.Count(PrizePath));
 
@@ -61,10 +68,7 @@ public sealed class PrizeVaultTests(WorkspaceFixture workspace) : IClassFixture<
     [Fact]
     public void Dismissed_while_fetching_the_page_still_loads_but_is_not_shown()
     {
-        using var h = new LeaderboardHarness(workspace);
-        h.Answer(BoardPath, Ranking(5));
-        h.Open();
-        h.Inner.RunUntil(() => View(h.Vault) is { IsLoading: false });
+        using var h = OpenBoard();
         workspace.Fault("GET", PrizePath, 0, delayMs: 1200);
 
         h.Tap("prizeVaultButton");
@@ -85,9 +89,7 @@ public sealed class PrizeVaultTests(WorkspaceFixture workspace) : IClassFixture<
     [Fact]
     public void Closing_twice_or_after_the_view_closed_itself_does_nothing_more()
     {
-        using var h = new LeaderboardHarness(workspace);
-        h.Answer(BoardPath, Ranking(5));
-        h.Open();
+        using var h = OpenBoard();
         OpenAndWait(h, "The prize vault");
 
         h.Vault.Dismiss();
@@ -112,9 +114,7 @@ public sealed class PrizeVaultTests(WorkspaceFixture workspace) : IClassFixture<
     [Fact]
     public void An_unauthorised_vault_leads_to_relogin()
     {
-        using var h = new LeaderboardHarness(workspace);
-        h.Answer(BoardPath, Ranking(5));
-        h.Open();
+        using var h = OpenBoard();
         workspace.Fault("GET", PrizePath, 401, "{\"error\":\"invalid_token\"}");
         h.Tap("prizeVaultButton");
         h.Inner.RunUntil(() => h.Host.Active.Name == "ReLogin");
@@ -123,10 +123,7 @@ public sealed class PrizeVaultTests(WorkspaceFixture workspace) : IClassFixture<
     [Fact]
     public void A_failed_vault_stays_empty_and_says_nothing()
     {
-        using var h = new LeaderboardHarness(workspace);
-        h.Answer(BoardPath, Ranking(5));
-        h.Open();
-        h.Inner.RunUntil(() => View(h.Vault) is { IsLoading: false });
+        using var h = OpenBoard();
         h.Fail(PrizePath, 503);
         h.Tap("prizeVaultButton");
         h.Pass(0.5f);
