@@ -24,8 +24,8 @@ public static class LeaderboardRows
     public static class Columns
     {
         public static readonly (float, float, float, float) Position = (0, 18, 0, 114);
-        public static readonly (float, float, float, float) Name = (0, 264, 0.47f, 0);
-        public static readonly (float, float, float, float) Store = (0.47f, 16, 0.71f, 0);
+        public static readonly (float, float, float, float) Name = (0, 264, 0.42f, 0);
+        public static readonly (float, float, float, float) Store = (0.42f, 16, 0.71f, 0);
         public static readonly (float, float, float, float) Attempts = (0.71f, 0, 0.83f, 0);
         public static readonly (float, float, float, float) Xp = (0.83f, 0, 1, -40);
     }
@@ -100,13 +100,19 @@ public static class LeaderboardRows
         });
     }
 
-    // Every row text is bold, so it reads as large text on each of the row colours.
+    /// <summary>
+    /// Every row text is bold and never smaller than this, so that it reads as large text (3:1) on
+    /// each row colour, the member's red one included.
+    /// </summary>
+    public const float MinTextSize = 40;
+
     private static Label Text(Node parent, string name, float size, TextAlign align)
     {
         var label = ShellUi.Label(parent, name, "", size, Color.White, align, FontWeight.Bold);
         label.Wrap = false;
         label.BestFit = true;
-        label.MinFontSize = Math.Min(size, 30);
+        label.MinFontSize = MinTextSize;
+        label.ClipOverflow = true;
         return label;
     }
 }

@@ -23,6 +23,9 @@ public static class LeaderboardScene
     public const float ToggleHeight = 110;
     public const float TogglePitch = 290;
     public const float PickerPitch = 580;
+
+    /// <summary>The period row is free of the area row's offsets, so its pills are a little wider for their longer labels.</summary>
+    public const float PeriodPitch = 330;
     private const float TableTop = 430;
     private const float TableBottom = ShellChrome.BarHeight + 26;
 
@@ -133,7 +136,7 @@ public static class LeaderboardScene
         c.areaToggles = [store, region, estate, picker];
 
         var periodRow = ShellUi.Element(bar.Node, "periodFilterRow");
-        periodRow.Place(new Vector2(0.5f, 1), new Vector2(4 * TogglePitch, ToggleHeight), new Vector2(0, -140), new Vector2(0.5f, 1));
+        periodRow.Place(new Vector2(0.5f, 1), new Vector2(4 * PeriodPitch, ToggleHeight), new Vector2(0, -140), new Vector2(0.5f, 1));
         var periodGroup = periodRow.Node.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         (string Name, string Text, PeriodFilter Period)[] periods =
         [
@@ -143,7 +146,7 @@ public static class LeaderboardScene
         for (int i = 0; i < periods.Length; i++)
         {
             var (name, text, period) = periods[i];
-            var toggle = FilterToggle(periodRow.Node, name, text, -2 * TogglePitch + (i + 0.5f) * TogglePitch, TogglePitch - 20, periodGroup, i == 0);
+            var toggle = FilterToggle(periodRow.Node, name, text, -2 * PeriodPitch + (i + 0.5f) * PeriodPitch, PeriodPitch - 20, periodGroup, i == 0);
             var handler = toggle.Node.AddComponent(new LeaderboardToggleHandler { isAreaFilter = false, period = period });
             c.periodToggles.Add(handler);
         }
@@ -162,10 +165,11 @@ public static class LeaderboardScene
         var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = ToggleHeight / 2 });
         var toggle = rt.Node.AddComponent(new Toggle { TargetGraphic = bg, FocusRingColor = ShellUi.Focus, FocusRingRadius = ToggleHeight / 2 });
         var label = ShellUi.Label(rt.Node, "Text", text, 44, ShellUi.Ink, TextAlign.Center, FontWeight.Bold);
-        label.RectTransform.Stretch(18, 0, 18, 0);
+        label.RectTransform.Stretch(8, 0, 8, 0);
         label.Wrap = false;
         label.BestFit = true;
-        label.MinFontSize = 30;
+        // Large text (bold, 40 units and up) on each pair of toggle colours.
+        label.MinFontSize = LeaderboardRows.MinTextSize;
         toggle.SetIsOnWithoutNotify(on);
         toggle.Group = group;
         return toggle;
@@ -184,7 +188,8 @@ public static class LeaderboardScene
         caption.RectTransform.Stretch(40, 0, 100, 0);
         caption.Wrap = false;
         caption.BestFit = true;
-        caption.MinFontSize = 28;
+        caption.MinFontSize = LeaderboardRows.MinTextSize;
+        caption.ClipOverflow = true;
         var arrow = ShellUi.Element(rt.Node, "dropdownIndicatorArrow");
         arrow.Place(new Vector2(1, 0.5f), new Vector2(40, 28), new Vector2(-46, 0), new Vector2(1, 0.5f));
         var arrowImage = arrow.Node.AddComponent(new Image { Shape = ImageShape.TriangleDown, Color = ShellUi.Ink, RaycastTarget = false });
