@@ -60,7 +60,15 @@ internal static class SignInPage
         {
             var username = form["username"].ToString();
             var password = form["password"].ToString();
-            userId = username.Length > 0 && password.Length > 0 ? OAuthEndpoints.CheckPassword(state, username, password) : null;
+            try
+            {
+                userId = username.Length > 0 && password.Length > 0 ? await OAuthEndpoints.CheckPasswordAsync(ctx, state, username, password) : null;
+            }
+            catch (Json.ApiError e) when (e.Status == 429)
+            {
+                await Page(ctx, 429, FormPage(request, username, e.Message));
+                return;
+            }
             if (userId == null)
             {
                 await Page(ctx, 200, FormPage(request, username, "The user name or password is not right."), request.RedirectUri);
@@ -88,6 +96,8 @@ internal static class SignInPage
     /// <summary>Loopback addresses on any port (RFC 8252) for clients that allow them, else the registered ones exactly.</summary>
     private static bool RedirectAllowed(Client client, string redirect)
     {
+        // It becomes a Location header: control characters or non-ASCII could never be sent there.
+        if (!redirect.All(c => c is > ' ' and < '\u007f')) return false;
         if (client.RedirectUris.Contains(redirect, StringComparer.Ordinal)) return true;
         return client.LoopbackRedirects
             && Uri.TryCreate(redirect, UriKind.Absolute, out var uri)
