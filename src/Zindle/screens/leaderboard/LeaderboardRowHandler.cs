@@ -35,7 +35,7 @@ public sealed class LeaderboardRowHandler : Component
     public int position { get; private set; }
     public bool isUser { get; private set; }
 
-    /// <summary>Text colour of a plain row on <paramref name="background"/>: white on the dark greens, plum on December's grey.</summary>
+    /// <summary>Text colour of a plain row: white on the dark green and on a custom build's grey, plum on December's light grey.</summary>
     public static Color TextColourOn(RunningMode mode, bool december) =>
         mode != RunningMode.Custom && december ? ZindleColors.QuinPlum() : ZindleColors.White();
 
