@@ -79,6 +79,7 @@ internal sealed class DemoSeed(WorkspaceState state)
         WriteUsers(c, tx, random);
         new RoundSeed(state, random).Write(c, tx);
         LeaderboardSeed.Write(c, tx, DateOnly.FromDateTime(state.LocalNow.DateTime));
+        BuzzSeed.Write(c, tx, state);
         ContentSeed.Write(c, tx, state);
     }
 
