@@ -14,7 +14,7 @@ public static class ScriptParser
         ["wait-scene"] = (1, 2),
         ["tap"] = (1, 1),
         ["tap-at"] = (2, 2),
-        ["tap-text"] = (1, 1),
+        ["tap-text"] = (1, 8),
         ["drag"] = (3, 4),
         ["type"] = (2, 2),
         ["key"] = (1, 1),

@@ -177,7 +177,8 @@ public sealed class ScriptRunner
             }
             case "tap-text":
             {
-                input.Tap(CentreOfText(a[0]));
+                // Several texts: the first one on screen (a game that deals its answers at random).
+                input.Tap(CentreOfText(a));
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
@@ -307,14 +308,15 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The centre of the first visible text that contains the fragment (an answer chosen by what it says).</summary>
-    private Vector2 CentreOfText(string fragment)
+    private Vector2 CentreOfText(IReadOnlyList<string> fragments)
     {
-        foreach (var n in SceneInspector.ActiveNodes(host))
-            foreach (var c in n.Components)
-                if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
-                    && SceneInspector.ScreenRectOf(n) is { } rect)
-                    return rect.Center;
-        throw new ScriptFailedException($"no visible text contains '{fragment}' in the scene '{host.Active.Name}'");
+        foreach (var fragment in fragments)
+            foreach (var n in SceneInspector.ActiveNodes(host))
+                foreach (var c in n.Components)
+                    if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
+                        && SceneInspector.ScreenRectOf(n) is { } rect)
+                        return rect.Center;
+        throw new ScriptFailedException($"no visible text contains '{string.Join("' or '", fragments)}' in the scene '{host.Active.Name}'");
     }
 
     private Vector2 WindowPoint(string fx, string fy)

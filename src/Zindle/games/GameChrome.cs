@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zindle.Platform.Animation;
 using Zindle.Platform.Art;
@@ -14,7 +15,8 @@ namespace Zindle.Games;
 /// The parts every game scene shares, built over the game's own layer: the countdown badge, the
 /// instructions card with OK and dismiss, the result panel with the character, the next-question
 /// button, the instant-prize panel and the two audio sources. It fills the controller's references
-/// and wires OK, next question, dismiss and the timer's time-up to it.
+/// (the panels' animators among them, which the controller then drives) and wires OK, next
+/// question, dismiss and the timer's time-up to it.
 /// </summary>
 public sealed class GameChrome
 {
@@ -43,10 +45,10 @@ public sealed class GameChrome
     public static readonly string[] ArtNames =
         ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next"];
 
-    /// <summary>Draws the shared pictures ahead (a screen that leads to a game may call it), so that the game opens at once.</summary>
-    public static void PreloadArt(ArtLibrary art)
+    /// <summary>Draws the shared pictures ahead, one a step; every game's preparation runs it first.</summary>
+    public static IEnumerator PrepareArt(ArtLibrary art)
     {
-        foreach (var name in ArtNames) art.Get(name);
+        foreach (var name in ArtNames) yield return GameArt.Draw(art, name);
     }
 
     /// <summary>Panel width the game scenes are laid out for, in canvas units.</summary>
@@ -67,8 +69,12 @@ public sealed class GameChrome
 
     private static readonly Vector2 TimerOffset = new(-190, -200);
 
-    /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
-    public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay)
+    /// <summary>
+    /// Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>; the music is
+    /// the quiz-show loop unless the game names its own.
+    /// </summary>
+    public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay,
+        (string Name, Func<float[]> Recipe)? music = null)
     {
         var host = canvas.Scene.Host;
         var art = host.Services.TryGet<ArtLibrary>();
@@ -82,6 +88,10 @@ public sealed class GameChrome
         BuildPrizePanel(ui, canvas, c, art);
         var okAnimator = BuildOkButton(ui, canvas, c, art);
         var nextAnimator = BuildNextQuestion(ui, canvas, c, art);
+        c.instructionsCanvasAnimator = instructionsAnimator;
+        c.okButtonCanvasAnimator = okAnimator;
+        c.resultCanvasAnimator = resultAnimator;
+        c.nextQuestionCanvasAnimator = nextAnimator;
 
         // Confetti over everything in the game's canvas, the prize panel included.
         var confetti = canvas.Scene.CreateNode("confettiEmitter");
@@ -92,8 +102,9 @@ public sealed class GameChrome
         c.sfxAudioSource = sounds.AddComponent<AudioSource>();
         c.successSound = GameSounds.Get(audio, GameSounds.Success);
         c.failSound = GameSounds.Get(audio, GameSounds.Fail);
-        var music = canvas.AddChild("backgroundAudioSource");
-        c.backgroundAudioSource = BackgroundMusic.Attach(music, Constants.musicVolume);
+        var musicNode = canvas.AddChild("backgroundAudioSource");
+        var (loop, recipe) = music ?? (GameSounds.Music, GameSounds.MusicLoop);
+        c.backgroundAudioSource = BackgroundMusic.Attach(musicNode, Constants.musicVolume, loop, recipe);
 
         return new GameChrome
         {

@@ -64,6 +64,16 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Tap_text_taps_the_first_of_its_texts_that_is_on_screen()
+    {
+        // "INCORRECT!" is on a hidden node, so the tap goes to the button showing "Enter".
+        runner.Step("tap-text \"nowhere\" \"INCORRECT!\" \"Ent\"");
+        Assert.Equal(1, button.Clicks);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.Step("tap-text \"nowhere\" \"INCORRECT!\""));
+        Assert.Contains("no visible text contains 'nowhere' or 'INCORRECT!'", e.Message);
+    }
+
+    [Fact]
     public void Tap_at_takes_fractions_of_the_window()
     {
         runner.Step("tap-at 0.2 0.25");

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zindle.Platform.Art;
 using Zindle.Platform.Graphics;
@@ -27,11 +28,12 @@ public static class MCQScene
     public const string StageArt = "games/mcq-stage";
 
     /// <summary>Draws this game's pictures ahead, so that its scene opens at once.</summary>
-    public static void PreloadArt(ArtLibrary art)
+    [GameArt(SceneNames.MCQ)]
+    public static IEnumerator PrepareArt(ArtLibrary art)
     {
-        GameChrome.PreloadArt(art);
-        art.Get(StageArt);
         GameSounds.Prepare();
+        yield return GameChrome.PrepareArt(art);
+        yield return GameArt.Draw(art, StageArt);
     }
 
     [SceneBuilder(SceneNames.MCQ)]
@@ -48,11 +50,7 @@ public static class MCQScene
         bg.Node.AddComponent(new Image { Sprite = stage, Color = stage == null ? new Color(48, 32, 143) : Color.White });
 
         BuildQuestion(ui, canvas, c);
-        var chrome = GameChrome.Build(canvas, c, Constants.title, Constants.instructions, Constants.timerDelay);
-        c.instructionsCanvasAnimator = chrome.InstructionsAnimator;
-        c.okButtonCanvasAnimator = chrome.OkButtonAnimator;
-        c.resultCanvasAnimator = chrome.ResultAnimator;
-        c.nextQuestionCanvasAnimator = chrome.NextQuestionAnimator;
+        GameChrome.Build(canvas, c, Constants.title, Constants.instructions, Constants.timerDelay);
     }
 
     private static void BuildQuestion(UiBuilder ui, Node canvas, MCQSceneController c)

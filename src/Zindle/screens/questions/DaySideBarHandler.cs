@@ -3,6 +3,7 @@ using Zindle.Platform.Scenes;
 using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
 using Zindle.Records;
+using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Questions;
 
@@ -43,22 +44,29 @@ public sealed class DaySideBarHandler : Component
         if (dayLabel != null) dayLabel.Text = DayText(round);
         var slots = new[] { question1, question2, question3 };
         var questions = round.questions ?? [];
+        bool Built(Question q) => SceneLoader.HasGameFor(Host, q);
         for (int i = 0; i < QuestionSlots; i++)
         {
             var slot = slots[i];
             if (slot == null) continue;
-            if (i >= questions.Count || questions[i] == null) slot.DisableUI();
-            else slot.UpdateForQuestion(questions[i], FollowOn(questions, i));
+            // A question of a game this build does not have yet is left out rather than offered as a dead end.
+            bool shown = i >= questions.Count || questions[i] is not { } q || Built(q);
+            slot.Node.SetActive(shown);
+            if (i >= questions.Count || questions[i] == null || !shown) slot.DisableUI();
+            else slot.UpdateForQuestion(questions[i]!, FollowOn(questions, i, Built));
         }
         onOpen?.Invoke();
     }
 
-    /// <summary>The later questions of the first three that can still be played straight after question <paramref name="index"/>.</summary>
-    public static List<Question> FollowOn(IReadOnlyList<Question?> questions, int index)
+    /// <summary>
+    /// The later questions of the first three that can still be played straight after question
+    /// <paramref name="index"/>, and whose game is in the build when <paramref name="built"/> says so.
+    /// </summary>
+    public static List<Question> FollowOn(IReadOnlyList<Question?> questions, int index, Func<Question, bool>? built = null)
     {
         var next = new List<Question>();
         for (int j = index + 1; j < Math.Min(QuestionSlots, questions.Count); j++)
-            if (questions[j] is { } q && q.formatIsValid && !q.hasLastScore) next.Add(q);
+            if (questions[j] is { } q && q.formatIsValid && !q.hasLastScore && (built?.Invoke(q) ?? true)) next.Add(q);
         return next;
     }
 

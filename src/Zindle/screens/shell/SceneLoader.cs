@@ -61,6 +61,9 @@ public sealed class SceneLoader : Component
 
     public void LoadSceneForQuestion(Question question) => LoadScene(SceneForQuestionType(question.zindleQuestionType));
 
+    /// <summary>True when the host can load the game scene of the question's type.</summary>
+    public static bool HasGameFor(SceneHost host, Question question) => host.HasScene(SceneForQuestionType(question.zindleQuestionType));
+
     /// <summary>The game scene of a question type; a type outside the table plays as multiple choice.</summary>
     public static string SceneForQuestionType(ZindleQuestionType type) => type switch
     {

@@ -24,7 +24,9 @@ internal sealed class CalendarHost : IDisposable
 {
     private readonly TempStorage storage = new();
 
-    public CalendarHost(DateTime now, WorkspaceFixture? workspace = null, bool art = false, int width = 1280, int height = 720, float? dpi = null)
+    /// <param name="games">the game scenes the build has (default: the game's own), as empty stand-ins</param>
+    public CalendarHost(DateTime now, WorkspaceFixture? workspace = null, bool art = false, int width = 1280, int height = 720, float? dpi = null,
+        IEnumerable<string>? games = null)
     {
         Clock = new ManualClock(now);
         AppClock.Source = Clock;
@@ -39,6 +41,8 @@ internal sealed class CalendarHost : IDisposable
         Host.Register("Start", s => s.CreateNode("Loader").AddComponent<Loader>());
         Host.Register(SceneNames.QuestionsForTablet, QuestionsScene.BuildForTablet);
         Host.Register(SceneNames.QuestionsForPhone, QuestionsScene.BuildForPhone);
+        // The calendar offers only games that exist.
+        foreach (var game in games ?? AppScenes.GameScenes) Host.Register(game, _ => { });
         if (workspace != null) ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
         Host.LoadSceneNow("Start");
         Host.RunFrame();
