@@ -164,11 +164,14 @@ public sealed class GameChrome
 
         var dismissRt = UiBuilder.Element(card.Node, "dismissButtonObj");
         dismissRt.Place(new Vector2(1, 1), new Vector2(130, 130), new Vector2(-20, 20), new Vector2(0.5f, 0.5f));
-        var dismiss = ui.Button(dismissRt.Node, "dismissButton", "X", new Color(224, 48, 90));
+        var dismiss = Zindle.Screens.ScreenUi.CloseButton(dismissRt.Node, "dismissButton", new Color(224, 48, 90), 130);
         dismiss.RectTransform.Stretch();
-        if (dismiss.TargetGraphic is Image round) round.CornerRadius = 65;
         dismiss.OnClick += c.ReturnToQuestionsScene;
         EventSystem.For(canvas.Scene).PushEscapeHandler(c, c.EscapePressed);
+        // The keyboard waits on OK (start, later leave): Enter presses it without a Tab first, and
+        // Tab reaches the cross last.
+        dismiss.TabIndex = 1;
+        canvas.AddComponent(new FocusScope { InitialFocus = () => c.okButton, DefaultButton = c.okButton });
         c.dismissButton = dismiss;
         c.dismissButtonObj = dismissRt.Node;
         return animator;

@@ -57,6 +57,8 @@ public static class PasswordChangeScene
         c.exitButton = AccountUi.LinkButton(node, "exitButton", "Back", AccountUi.Secondary, 42);
         c.exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 76), new Vector2(0, 50), new Vector2(0.5f, 0));
         node.AddComponent(new Form { IsDefault = true, SubmitButton = c.changePasswordButton });
+        // Typing goes to the current password at once; Esc presses Back, and does nothing while the change is on its way.
+        node.AddComponent(new FocusScope { InitialFocus = () => c.oldPasswordInput, CancelButton = c.exitButton });
 
         var alert = AccountBackdrop.Alert(side.Node);
         AccountBackdrop.Version(root).Text = Zindle.Core.ZindleStrings.VersionNumberLabel();

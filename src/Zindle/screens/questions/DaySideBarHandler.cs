@@ -47,11 +47,17 @@ public sealed class DaySideBarHandler : Component
         {
             var slot = slots[i];
             if (slot == null) continue;
-            if (i >= questions.Count || questions[i] == null) slot.DisableUI();
-            else slot.UpdateForQuestion(questions[i], FollowOn(questions, i));
+            var question = i < questions.Count ? questions[i] : null;
+            // A question whose game is not in this build yet is left out, so that no button leads nowhere.
+            slot.Node.SetActive(question == null || HasGameFor(question));
+            if (question == null || !HasGameFor(question)) slot.DisableUI();
+            else slot.UpdateForQuestion(question, FollowOn(questions, i).Where(HasGameFor).ToList());
         }
         onOpen?.Invoke();
     }
+
+    /// <summary>Whether the game scene that plays the question is in this build.</summary>
+    public bool HasGameFor(Question question) => Host.HasScene(Shell.SceneLoader.SceneForQuestionType(question.zindleQuestionType));
 
     /// <summary>The later questions of the first three that can still be played straight after question <paramref name="index"/>.</summary>
     public static List<Question> FollowOn(IReadOnlyList<Question?> questions, int index)
@@ -65,6 +71,15 @@ public sealed class DaySideBarHandler : Component
     /// <summary>The round's day in long form, or "-" when it has no date.</summary>
     public static string DayText(Round round) =>
         round.publishedDate != null ? DateFormatHelper.toLongDayMonthYearString(round.publishedDateTime) : "-";
+
+    /// <summary>Where the keyboard starts when the side bar opens: the first question still to play, else the first one shown, else the close control.</summary>
+    public Selectable? KeyboardStart()
+    {
+        var shown = new[] { question1, question2, question3 }
+            .Where(q => q?.button != null && q.question != null && EventSystem.CanFocus(q.button)).ToList();
+        var start = shown.FirstOrDefault(q => !q!.question!.hasLastScore && q.question.formatIsValid) ?? shown.FirstOrDefault();
+        return start?.button ?? dismissButton;
+    }
 
     public void ShowAlertForAlreadyCompleted() => ShowAlert(ZindleStrings.questionAlreadyCompleted);
 

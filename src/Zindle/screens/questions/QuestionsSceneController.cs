@@ -154,15 +154,18 @@ public sealed class QuestionsSceneController : Component
         dateLine?.RefreshLineForLoading(days, currentMonth);
 
         SetBusy(true);
+        var requested = displayedFirstOfTheMonth;
+        // An answer for a month the member has since left is dropped: it must not redraw the other month's line.
+        bool Stale() => IsDestroyed || requested != displayedFirstOfTheMonth;
         APIManager.Instance.GetMonthlyRounds(displayedFirstOfTheMonth, displayedLastOfTheMonth, rounds =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             dateLine?.RefreshLine(days, rounds, currentMonth);
             MonthShown?.Invoke(currentMonth);
         }, (_, code) =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             if (code == 401) (sceneLoader ?? SceneLoader.Of(Host))?.LoadScene(SceneNames.ReLogin);
         });

@@ -18,7 +18,8 @@ namespace Zindle.Tests.Screens.Questions;
 
 /// <summary>
 /// A headless run of the app for calendar tests: the surviving object (with its navigator), the
-/// questions scenes, a manual clock and a caller that answers in the host's frames.
+/// questions scenes, empty stand-ins for the six games (so that their questions are offered), a
+/// manual clock and a caller that answers in the host's frames.
 /// </summary>
 internal sealed class CalendarHost : IDisposable
 {
@@ -39,6 +40,8 @@ internal sealed class CalendarHost : IDisposable
         Host.Register("Start", s => s.CreateNode("Loader").AddComponent<Loader>());
         Host.Register(SceneNames.QuestionsForTablet, QuestionsScene.BuildForTablet);
         Host.Register(SceneNames.QuestionsForPhone, QuestionsScene.BuildForPhone);
+        foreach (var game in new[] { SceneNames.MCQ, SceneNames.Catapult, SceneNames.PennyPusher, SceneNames.Shootout, SceneNames.TheClaw, SceneNames.WhackAMole })
+            Host.Register(game, s => s.CreateNode(game + "StandIn"));
         if (workspace != null) ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
         Host.LoadSceneNow("Start");
         Host.RunFrame();

@@ -168,21 +168,22 @@ public sealed class DateLineTests
 
     public static TheoryData<int?[], string[]> StarCases => new()
     {
-        // Not played yet: a last score of 0 without a date, as the server sends it.
-        { [250, 100, null], ["green", "red", "purple"] },
-        { [null, 100, 250], ["green", "red", "purple"] },
+        // Not played yet: a last score of 0 without a date, as the server sends it. Still to play
+        // (white), as the side bar shows it, never "No points".
+        { [250, 100, null], ["green", "red", "white"] },
+        { [null, 100, 250], ["green", "red", "white"] },
         { [250, 100, 0], ["green", "red", "purple"] },
         { [0, 0, 100], ["red", "purple", "purple"] },
         { [250, 250, 250, 250], ["green", "green", "green"] },
-        { [null, null, null], ["purple", "purple", "purple"] },
-        { [-1, 250], ["green", "white", "white"] }, // -1: no last score at all
-        { [], ["white", "white", "white"] },
-        { [175, 250], ["green", "white", "white"] }, // any other score colours nothing
+        { [null, null, null], ["white", "white", "white"] },
+        { [-1, 250], ["green", "white"] }, // -1: no last score at all; one star per question
+        { [], [] },
+        { [175, 250], ["green", "white"] }, // any other score colours nothing
     };
 
     [Theory]
     [MemberData(nameof(StarCases))]
-    public void Stars_by_last_score(int?[] scores, string[] expected)
+    public void Stars_by_last_score_one_per_question(int?[] scores, string[] expected)
     {
         line.RefreshLine(31, [RoundOn(5, "day", scores)], true);
         Frames();
@@ -190,7 +191,10 @@ public sealed class DateLineTests
         string Name(Color c) =>
             c == ZindleColors.QuinGreen3() ? "green" : c == ZindleColors.QuinRed() ? "red"
             : c == ZindleColors.QuinStarPurple() ? "purple" : c == ZindleColors.White() ? "white" : c.ToString();
-        Assert.Equal(expected, new[] { m.questionStar1!, m.questionStar2!, m.questionStar3! }.Select(s => Name(s.Color)).ToArray());
+        var shown = new[] { m.questionStar1!, m.questionStar2!, m.questionStar3! }.Where(s => s.Node.ActiveInHierarchy);
+        Assert.Equal(expected, shown.Select(s => Name(s.Color)).ToArray());
+        // A day without a round shows no stars at all.
+        Assert.DoesNotContain(new[] { Marker(6).questionStar1!, Marker(6).questionStar2!, Marker(6).questionStar3! }, s => s.Node.ActiveInHierarchy);
     }
 
     public static TheoryData<int[][], int?> TargetCases => new()

@@ -116,8 +116,9 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
         app.Run(0.6f);
         Assert.False(Bar.alertObject.ActiveSelf);
 
-        app.Tap(Bar.question2!.button!.RectTransform);
-        Assert.Same(Bar.question2.question, app.Store.currentQuestion);
+        var second = Bar.question2!;
+        app.Tap(second.button!.RectTransform);
+        Assert.Same(second.question, app.Store.currentQuestion);
         Assert.Equal(["3"], app.Store.nextQuestions!.Select(q => q.id));
         Assert.Equal([SceneNames.Catapult], app.Requested);
     }
