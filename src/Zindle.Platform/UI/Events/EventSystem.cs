@@ -34,6 +34,9 @@ public sealed class EventSystem : ISceneSystem
     // The focus went (or never came) and nobody chose where: the leading scope's first control takes it when it can.
     private bool focusPending = true;
     private bool focusDirty = true;
+    // A control that lost the focus this frame by going away: the panel it opened (a button that
+    // hides itself and opens a panel) gives the focus back to it.
+    private Selectable? releasedThisFrame;
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickPosition;
     private int clickCount;
@@ -104,6 +107,7 @@ public sealed class EventSystem : ISceneSystem
     {
         focusDirty = true;
         if (focused != s) return;
+        releasedThisFrame = s;
         Move(null, fromKeyboard: false);
         focusPending = true;
     }
@@ -174,7 +178,7 @@ public sealed class EventSystem : ISceneSystem
         openScopes.Remove(scope);
         openScopes.Add(scope);
         focusDirty = true;
-        scope.Opener = focused;
+        scope.Opener = focused ?? releasedThisFrame;
         if (focused != null && scope.Contains(focused.Node)) return;
         // The focus leaves what is behind the scope at once; the scope's own control takes it when it can.
         Move(null, fromKeyboard: false);
@@ -496,6 +500,7 @@ public sealed class EventSystem : ISceneSystem
 
     private void ProcessKeyboard(InputState input)
     {
+        releasedThisFrame = null;
         if (focused != null && !CanFocus(focused)) Release(focused);
         // Cheap enough each frame for a named control; the search through every Tab stop waits for a change.
         if (focused == null && focusPending && (focusDirty || LeadingScope?.InitialFocus != null))
