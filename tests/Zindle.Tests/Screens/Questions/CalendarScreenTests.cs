@@ -92,6 +92,27 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     }
 
     [Fact]
+    public void A_slow_answer_for_a_month_already_left_is_dropped()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        var shownMonths = new List<bool>();
+        a.Controller.MonthShown += shownMonths.Add;
+        // The previous month's answer comes late; the member is back on this month by then.
+        Workspace.Fault("GET", RoundPath, 0, delayMs: 1200);
+        a.Tap(a.Controller.previousMonthButton!.RectTransform);
+        a.Tap(a.Controller.nextMonthButton!.RectTransform);
+        a.RunUntil(() => shownMonths.Count > 0);
+        var started = DateTime.UtcNow;
+        a.RunUntil(() => (DateTime.UtcNow - started).TotalSeconds > 1.6);
+
+        Assert.Equal([true], shownMonths);
+        Assert.Equal(DateFormatHelper.toLongMonthYearString(new DateTime(DateTime.Now.Year, DateTime.Now.Month, 1)), a.Controller.dateBoardText!.Text);
+        Assert.All(a.Markers, m => Assert.Equal(DateTime.Now.Month, m.markerDate.Month));
+        Assert.False(a.Busy.IsShowing);
+    }
+
+    [Fact]
     public void Unfinished_day_opens_the_side_bar_and_a_second_tap_meanwhile_does_nothing()
     {
         var a = App(DateTime.Now);
