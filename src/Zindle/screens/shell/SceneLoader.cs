@@ -37,6 +37,7 @@ public sealed class SceneLoader : Component
             : "";
         if (missing.Length > 0)
         {
+            if (missing != sceneName) LoadRequested?.Invoke(missing);
             Log.Error($"The scene '{missing}' is not part of this build.");
             return;
         }
