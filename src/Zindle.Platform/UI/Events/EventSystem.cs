@@ -34,6 +34,7 @@ public sealed class EventSystem : ISceneSystem
     // The focus went (or never came) and nobody chose where: the leading scope's first control takes it when it can.
     private bool focusPending = true;
     private bool focusDirty = true;
+    private int framesSinceFocusSearch;
     // A control that lost the focus this frame by going away: the panel it opened (a button that
     // hides itself and opens a panel) gives the focus back to it.
     private Selectable? releasedThisFrame;
@@ -502,10 +503,12 @@ public sealed class EventSystem : ISceneSystem
     {
         releasedThisFrame = null;
         if (focused != null && !CanFocus(focused)) Release(focused);
-        // Cheap enough each frame for a named control; the search through every Tab stop waits for a change.
-        if (focused == null && focusPending && (focusDirty || LeadingScope?.InitialFocus != null))
+        // Cheap enough each frame for a named control; the search through every Tab stop waits for a
+        // change, or a few frames (a panel fading in becomes focusable without telling anyone).
+        if (focused == null && focusPending && (focusDirty || LeadingScope?.InitialFocus != null || ++framesSinceFocusSearch >= 5))
         {
             focusDirty = false;
+            framesSinceFocusSearch = 0;
             TakeInitialFocus();
         }
         focused?.ProcessKeyboard(input);
