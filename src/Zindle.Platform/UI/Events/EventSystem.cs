@@ -29,8 +29,20 @@ public sealed class EventSystem : ISceneSystem
     private readonly PointerEventData hoverData = new();
     private Selectable? focused;
     private bool focusFromPointer;
-    // The keyboard has driven the UI since the last press of the pointer: focus rings show.
-    private bool keyboardModality;
+    // Whether the keyboard has driven the UI since the last press of the pointer (focus rings show),
+    // for the whole run: a member who signs in with the keyboard sees the focus on the next screen.
+    private sealed class Modality
+    {
+        public bool Keyboard;
+    }
+
+    private readonly Modality modality;
+
+    private bool keyboardModality
+    {
+        get => modality.Keyboard;
+        set => modality.Keyboard = value;
+    }
     // The focus went (or never came) and nobody chose where: the leading scope's first control takes it when it can.
     private bool focusPending = true;
     private bool focusDirty = true;
@@ -52,7 +64,11 @@ public sealed class EventSystem : ISceneSystem
         public bool EligibleForClick = true;
     }
 
-    private EventSystem(Scene scene) => this.scene = scene;
+    private EventSystem(Scene scene)
+    {
+        this.scene = scene;
+        modality = scene.Host.Services.TryGet<Modality>() ?? scene.Host.Services.Add(new Modality());
+    }
 
     /// <summary>The scene's event system, created on first use.</summary>
     public static EventSystem For(Scene scene) => scene.GetSystem<EventSystem>() ?? scene.AddSystem(new EventSystem(scene));
@@ -511,6 +527,8 @@ public sealed class EventSystem : ISceneSystem
             framesSinceFocusSearch = 0;
             TakeInitialFocus();
         }
+        // Typing into the focused field shows the member where the focus is as well as Tab would.
+        if (focused is InputField && input.Text.Length > 0) keyboardModality = true;
         focused?.ProcessKeyboard(input);
         if (scene.Host.IsLoading) return;
 

@@ -210,7 +210,11 @@ public static class QuestionsScene
             var hit = rt.Node.AddComponent(new Image { Color = Color.Transparent });
             var iconRt = Element(rt.Node, name + "Image").Stretch();
             var image = iconRt.Node.AddComponent(new Image { Sprite = art(icon), Color = Color.White, RaycastTarget = false });
-            var button = rt.Node.AddComponent(new Button { TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f });
+            var button = rt.Node.AddComponent(new Button
+            {
+                TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f,
+                FocusRingColor = ShellUi.Focus, FocusRingRadius = 75 * k,
+            });
             return (button, image);
         }
         var (previous, previousImage) = Arrow("previousMonthButton", "arrow", -560);
@@ -309,6 +313,8 @@ public static class QuestionsScene
             Colors = new ColorBlock(Color.White, Color.FromHex("#FBEFF7"), Color.FromHex("#F1DDEA"), Color.White, Color.FromHex("#F4F4F4")),
             PressedScale = 0.96f,
             HoverScale = 1.02f,
+            FocusRingColor = ShellUi.Focus,
+            FocusRingRadius = 100,
         });
         var plectrumRt = Element(rt.Node, "plectrum").Place(new Vector2(0, 0.5f), new Vector2(140, 154), new Vector2(40, 0), new Vector2(0, 0.5f));
         var plectrum = plectrumRt.Node.AddComponent(new Image { Sprite = art("plectrum"), Color = ZindleColors.QuinLightGrey(), RaycastTarget = false, CornerRadius = art("plectrum") == null ? 40 : 0 });

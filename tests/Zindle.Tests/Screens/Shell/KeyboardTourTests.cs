@@ -69,9 +69,10 @@ public sealed class KeyboardTourTests(AccountWorkspace workspace) : LoginTestBas
         Press(Key.Enter);
         Scene(SceneNames.Profile);
 
-        // Profile starts on the way to the questions.
+        // Profile starts on the way to the questions, with its ring: the keyboard is in use.
         App.Pass(0.5f);
         Assert.Equal("questionsButton", Focused);
+        Assert.True(Events.FocusVisible);
         Press(Key.Enter);
         Calendar();
 
@@ -114,12 +115,12 @@ public sealed class KeyboardTourTests(AccountWorkspace workspace) : LoginTestBas
         Press(Key.Enter);
         Scene(SceneNames.MCQ);
 
-        // The game: OK has the focus, so Enter starts without a Tab (and Tab shows OK first).
+        // The game: OK has the focus, its ring showing (the member came by keyboard), so Enter
+        // starts without a Tab.
         App.Pass(0.5f);
         var game = App.Host.Active.FindComponent<ZindleGameSceneController>()!;
         Assert.Equal("okButton", Focused);
-        Press(Key.Tab);
-        Assert.Equal("okButton", Focused);
+        Assert.True(Events.FocusVisible);
         Press(Key.Enter);
         App.Until(() => game.gameHasStarted, what: "the attempt");
         App.Pass(1.5f);
