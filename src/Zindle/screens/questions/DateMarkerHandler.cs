@@ -60,8 +60,9 @@ public sealed class DateMarkerHandler : Component
 
         var now = Clock.Now;
         var stars = new[] { questionStar1, questionStar2, questionStar3 };
-        // One star per question of the day: a day without a round (or still loading) shows none.
-        int shown = active ? Math.Min(stars.Length, round!.questions?.Count ?? 0) : 0;
+        // One star per question the day's side bar offers: a day without a round (or still loading) shows none.
+        var offered = active ? (round!.questions ?? []).Where(q => q != null && DaySideBarHandler.IsOffered(Host, q)).ToList() : [];
+        int shown = Math.Min(stars.Length, offered.Count);
         for (int i = 0; i < stars.Length; i++) stars[i]?.Node.SetActive(i < shown);
         bool purple = active || (loadingState && markerDate <= now);
         if (!purple)
@@ -78,13 +79,9 @@ public sealed class DateMarkerHandler : Component
             if (scale.X != 0) Node.LocalScale = scale * (TodayScale / scale.X);
         }
 
-        if (!active || round!.questions is not { Count: > 0 } questions)
-        {
-            foreach (var star in stars)
-                if (star != null) star.Color = ZindleColors.White();
-            return;
-        }
-        ColourStars(stars, questions);
+        foreach (var star in stars)
+            if (star != null) star.Color = ZindleColors.White();
+        if (offered.Count > 0) ColourStars(stars, offered);
     }
 
     /// <summary>

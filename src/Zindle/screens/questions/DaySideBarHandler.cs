@@ -48,16 +48,19 @@ public sealed class DaySideBarHandler : Component
             var slot = slots[i];
             if (slot == null) continue;
             var question = i < questions.Count ? questions[i] : null;
-            // A question whose game is not in this build yet is left out, so that no button leads nowhere.
-            slot.Node.SetActive(question == null || HasGameFor(question));
-            if (question == null || !HasGameFor(question)) slot.DisableUI();
-            else slot.UpdateForQuestion(question, FollowOn(questions, i).Where(HasGameFor).ToList());
+            // A question still to play whose game is not in this build yet is left out, so that no
+            // button leads nowhere (a played one only shows its star and the already-completed message).
+            bool offered = question == null || IsOffered(Host, question);
+            slot.Node.SetActive(offered);
+            if (question == null || !offered) slot.DisableUI();
+            else slot.UpdateForQuestion(question, FollowOn(questions, i).Where(q => IsOffered(Host, q)).ToList());
         }
         onOpen?.Invoke();
     }
 
-    /// <summary>Whether the game scene that plays the question is in this build.</summary>
-    public bool HasGameFor(Question question) => Host.HasScene(Shell.SceneLoader.SceneForQuestionType(question.zindleQuestionType));
+    /// <summary>Whether the day shows the question: played already, or its game is in this build.</summary>
+    public static bool IsOffered(Platform.Scenes.SceneHost host, Question question) =>
+        question.hasLastScore || host.HasScene(Shell.SceneLoader.SceneForQuestionType(question.zindleQuestionType));
 
     /// <summary>The later questions of the first three that can still be played straight after question <paramref name="index"/>.</summary>
     public static List<Question> FollowOn(IReadOnlyList<Question?> questions, int index)

@@ -157,8 +157,14 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         Assert.Equal(DaySideBarHandler.DayText(done.round), a.Controller.feedbackView.dayLabel!.Text);
         Assert.Null(a.Controller.daySideBar!.round);
 
+        // Until the page has painted, the panel turns a spinner rather than showing a blank card.
+        var spinner = a.Host.Active.FindComponent<Zindle.Platform.UI.Spinner>()!;
+        Assert.False(a.Controller.webView!.IsVisible);
+        Assert.True(spinner.IsShowing && spinner.Node.ActiveInHierarchy);
+
         // The page renders the round once the panel is up, then shows over the panel.
         a.RunUntil(() => a.Controller.webView!.IsVisible, 30);
+        Assert.False(spinner.IsShowing);
         Assert.StartsWith("corvane.render('feedback', {\"feedback\":", a.Controller.lastRenderScript);
         Assert.Contains("out of", a.Controller.webView!.PageText);
         Assert.Contains(done.round.questions![0].body!, a.Controller.webView.PageText);

@@ -30,6 +30,8 @@ public sealed class DateLineTests
         host = new SceneHost(clock, new HeadlessBackend(1280, 720));
         host.Services.Add(new TextEngine(host.Renderer));
         host.Register("Line", Build);
+        // The multiple-choice game is built; the catapult is not.
+        host.Register(Zindle.Screens.Shell.SceneNames.MCQ, _ => { });
         host.LoadSceneNow("Line");
         host.RunFrame();
     }
@@ -195,6 +197,19 @@ public sealed class DateLineTests
         Assert.Equal(expected, shown.Select(s => Name(s.Color)).ToArray());
         // A day without a round shows no stars at all.
         Assert.DoesNotContain(new[] { Marker(6).questionStar1!, Marker(6).questionStar2!, Marker(6).questionStar3! }, s => s.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_question_still_to_play_whose_game_is_not_built_has_no_star_as_it_has_no_button()
+    {
+        var round = RoundOn(5, "day", null, 250, null);
+        round.questions![0].zindleDisplayType = "catapult";
+        round.questions[1].zindleDisplayType = "catapult";
+        line.RefreshLine(31, [round], true);
+        Frames();
+        var m = Marker(5);
+        var shown = new[] { m.questionStar1!, m.questionStar2!, m.questionStar3! }.Where(s => s.Node.ActiveInHierarchy).ToList();
+        Assert.Equal([ZindleColors.QuinGreen3(), ZindleColors.White()], shown.Select(s => s.Color));
     }
 
     public static TheoryData<int[][], int?> TargetCases => new()
