@@ -129,7 +129,7 @@ public sealed class PasswordChangeTests : LoginTestBase
     }
 
     [Fact]
-    public void Typing_goes_to_the_current_password_at_once_enter_changes_and_esc_waits_for_the_answer()
+    public void Typing_goes_to_the_old_password_at_once_enter_changes_and_esc_waits_for_the_answer()
     {
         App.Backend.ScriptedInput.Type("wrong-old");
         App.Frame(3);
