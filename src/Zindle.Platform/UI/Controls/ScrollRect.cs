@@ -281,7 +281,8 @@ public sealed class ScrollRect : Scenes.Component, IDragHandler, IScrollHandler,
         }
         if (Horizontal && !Vertical)
         {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            // Down goes on to what comes next, as in a list: here that lies to the right.
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y;
             delta.Y = 0;
         }
         // The wheel scrolls from where the last notch was heading, so quick notches add up.

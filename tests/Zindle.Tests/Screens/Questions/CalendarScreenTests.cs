@@ -92,6 +92,25 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     }
 
     [Fact]
+    public void The_vertical_wheel_scrolls_the_date_line()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        a.Run(1.2f); // the opening scroll is over
+        var content = a.Line.scrollView!.Content!;
+        float before = content.AnchoredPosition.X;
+        var view = a.Line.scrollView.Viewport!.ScreenRect;
+        // A notch down goes on to the later days (the line moves left), a notch up back to the earlier
+        // ones; at the line's end only back is possible.
+        float wheel = before < -10 ? 1 : -1;
+        a.Backend.ScriptedInput.Scroll(view.Center, wheel);
+        a.Run(0.5f);
+        float after = content.AnchoredPosition.X;
+        Assert.True(Math.Abs(after - before) > 50, $"the line moved from {before} to {after}");
+        Assert.Equal(wheel > 0, after > before);
+    }
+
+    [Fact]
     public void A_slow_answer_for_a_month_already_left_is_dropped()
     {
         var a = App(DateTime.Now);
