@@ -238,11 +238,14 @@ public sealed class GameChrome
     }
 
     // A button drawn by its picture: untinted and square-cornered, its states shading the picture.
+    // Its focus ring is white and follows the pill the picture draws, to stand out on any stage.
     private static void ShowsPicture(Button button, Image face)
     {
         face.Color = Color.White;
         face.CornerRadius = 0;
         button.Colors = UiTheme.Default.StatesFor(Color.White);
+        button.FocusRingColor = Color.White;
+        button.FocusRingRadius = 85;
     }
 
     private static Animator BuildNextQuestion(UiBuilder ui, Node canvas, ZindleGameSceneController c, ArtLibrary? art)

@@ -57,7 +57,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color FocusRingColor { get; set; } = new(80, 160, 255);
 
     /// <summary>Focus ring width in canvas units.</summary>
-    public float FocusRingWidth { get; set; } = 6f;
+    public float FocusRingWidth { get; set; } = 8f;
 
     /// <summary>Corner radius of the focus ring in canvas units (the target image's radius if not set).</summary>
     public float? FocusRingRadius { get; set; }
@@ -194,7 +194,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (!IsFocused || !ShowsFocusRing || FocusRingColor.A == 0) return;
         var screen = ctx.ScreenRect(RectTransform);
-        float s = ctx.Scale, w = Math.Max(2f, FocusRingWidth * s), edge = Math.Max(1.5f, w * 0.4f);
+        float s = ctx.Scale, w = Math.Max(3f, FocusRingWidth * s), edge = Math.Max(2f, w * 0.4f);
         float radius = (FocusRingRadius ?? (TargetGraphic as Image)?.CornerRadius ?? 0) * s;
         // Strokes grow outwards from their rectangle: the edge starts just inside the ring and ends just past it.
         Stroke(ctx, screen.Inflate(w - edge), radius + w - edge, w + 2 * edge, FocusRingEdge);
