@@ -136,6 +136,7 @@ public sealed class KeyboardTourTests(AccountWorkspace workspace) : LoginTestBas
         Calendar();
 
         // With no panel open Esc opens the menu, which starts on its first entry; a second Esc closes it.
+        App.Until(() => Focused == "plectrumBackground", what: "the day to take the focus again");
         App.Pass(1.5f);
         var menu = App.Host.Active.FindComponent<MainMenuHandler>()!;
         var opener = Events.Focused;
