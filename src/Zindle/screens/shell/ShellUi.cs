@@ -45,6 +45,22 @@ public static class ShellUi
     public static Button Button(Node parent, string name, string text, Color color, float height = 120, Color? textColor = null) =>
         ScreenUi.PillButton(parent, name, text, States(color), textColor ?? Color.White, new Vector2(560, height), 0.38f, 0.2f);
 
+    /// <summary>A round button showing an icon from the art folder.</summary>
+    public static Button IconButton(Node parent, string name, string art, Color color, float size)
+    {
+        var rt = Element(parent, name);
+        rt.SizeDelta = new Vector2(size, size);
+        var bg = rt.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
+        var button = rt.Node.AddComponent(new Button
+        {
+            TargetGraphic = bg, Colors = States(color), PressedScale = 0.92f, HoverScale = 1.05f,
+            FocusRingColor = Focus, FocusRingRadius = size / 2,
+        });
+        var icon = Picture(rt.Node, "Icon", art);
+        icon.RectTransform.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+        return button;
+    }
+
     /// <summary>The round close control every panel shares.</summary>
     public static Button CloseButton(Node parent, string name, Color color, float size) => ScreenUi.CloseButton(parent, name, color, size);
 
