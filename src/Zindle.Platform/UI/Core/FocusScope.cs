@@ -76,11 +76,12 @@ public sealed class FocusScope : Component
     }
 
     /// <summary>The control the focus goes to when the scope leads; null when none can take it now.</summary>
-    internal Selectable? ChooseInitial(IReadOnlyList<Selectable> tabStops)
+    internal Selectable? ChooseInitial(Func<IReadOnlyList<Selectable>> tabStops)
     {
         if (InitialFocus != null) return InitialFocus() is { } chosen && EventSystem.CanFocus(chosen) ? chosen : null;
         if (DefaultButton != null && EventSystem.CanFocus(DefaultButton)) return DefaultButton;
-        foreach (var s in tabStops)
+        // The Tab order walks the whole scene: only asked for when nothing named the start.
+        foreach (var s in tabStops())
             if (Contains(s.Node)) return s;
         return null;
     }

@@ -233,7 +233,7 @@ public sealed class EventSystem : ISceneSystem
     private void TakeInitialFocus()
     {
         if (LeadingScope is not { } scope) return;
-        if (scope.ChooseInitial(TabOrder()) is not { } target) return;
+        if (scope.ChooseInitial(TabOrder) is not { } target) return;
         focusFromPointer = false;
         focusPending = false;
         Move(target, fromKeyboard: false);
@@ -638,7 +638,7 @@ public sealed class EventSystem : ISceneSystem
         var order = TabOrder();
         if (order.Count == 0) return;
         int at = focused == null ? -1 : IndexOf(order, focused);
-        if (at < 0 && LeadingScope?.ChooseInitial(order) is { } first && IndexOf(order, first) >= 0)
+        if (at < 0 && LeadingScope?.ChooseInitial(() => order) is { } first && IndexOf(order, first) >= 0)
         {
             SetFocus(first, fromKeyboard: true);
             return;
