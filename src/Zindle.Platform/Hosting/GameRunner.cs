@@ -29,11 +29,12 @@ public sealed class GameRunner : IDisposable
     private bool quitRequested;
     private bool firstFrameDone;
 
-    public GameRunner(LaunchOptions options, AppInfo app)
+    /// <param name="clock">The run's clock when something made before the window shares it; else a new one.</param>
+    public GameRunner(LaunchOptions options, AppInfo app, RealClock? clock = null)
     {
         this.options = options;
         App = app;
-        Clock = new RealClock { FixedDate = options.Date };
+        Clock = clock ?? new RealClock { FixedDate = options.Date };
         Events = new EventLog(options.EventsFile, () => Clock.RealTime);
         Backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
@@ -77,12 +78,12 @@ public sealed class GameRunner : IDisposable
 
     /// <summary>The whole run: returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app, IEnumerable<Assembly> sceneAssemblies, string defaultScene,
-        Action<GameRunner>? configure = null)
+        Action<GameRunner>? configure = null, RealClock? clock = null)
     {
         GameRunner runner;
         try
         {
-            runner = new GameRunner(options, app);
+            runner = new GameRunner(options, app, clock);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {

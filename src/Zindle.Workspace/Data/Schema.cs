@@ -12,6 +12,9 @@ internal static class Schema
         "users", "locations", "regions",
     ];
 
+    /// <summary>Seeded tables that hold who is signed in rather than the demo's content.</summary>
+    public static readonly string[] SessionTables = ["tokens", "web_sessions"];
+
     public const string Create = """
         CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS regions (id TEXT PRIMARY KEY, name TEXT NOT NULL, parent_id TEXT, ord INTEGER NOT NULL);

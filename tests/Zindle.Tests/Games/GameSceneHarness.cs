@@ -44,6 +44,7 @@ internal sealed class GameSceneHarness : IDisposable
         ServerConfiguration.AccountUrlSource = () => account;
 
         Host = new SceneHost(Clock, Backend);
+        AppClock.Source = Clock;
         Sounds = new RecordingAudioBackend(() => Clock.RealTime);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new AudioSystem(Sounds).AddStandardClips());
@@ -72,7 +73,7 @@ internal sealed class GameSceneHarness : IDisposable
     }
 
     public WorkspaceFixture Workspace { get; }
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock { get; } = new(TestDay.Now);
     public HeadlessBackend Backend { get; } = new(1280, 720);
     public SceneHost Host { get; }
     public RecordingAudioBackend Sounds { get; }
@@ -107,7 +108,7 @@ internal sealed class GameSceneHarness : IDisposable
     /// <summary>Rounds of last month and this month as the workspace sends them to the demo member.</summary>
     public List<Round> FetchRounds()
     {
-        var today = DateTime.Today;
+        var today = TestDay.Date;
         var from = new DateTime(today.Year, today.Month, 1).AddMonths(-1);
         Round[]? rounds = null;
         Api.GetMonthlyRounds(from, today, r => rounds = r, (e, c) => throw new InvalidOperationException($"Rounds failed: {c} {e}"));
@@ -179,6 +180,7 @@ internal sealed class GameSceneHarness : IDisposable
         QuizController.PendingStore = pendingStoreBefore;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
+        AppClock.Source = null;
         storage.Dispose();
     }
 }

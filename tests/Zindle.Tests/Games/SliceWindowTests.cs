@@ -1,5 +1,6 @@
 using Zindle.Records;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 using Zindle.Tests.Window;
 
 namespace Zindle.Tests.Games;
@@ -21,7 +22,7 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
 
         var (published, right, wrong) = LatestQuestions();
         // Opened from the home screen the calendar shows this month; a round of last month is one tap back.
-        bool lastMonth = published.Month != DateTime.Today.Month;
+        bool lastMonth = published.Month != TestDay.Date.Month;
         string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "slice-tour.txt"))
             .Replace("# latest-round-month", lastMonth ? "tap #previousMonthButton\nwait 2.5" : "# this month", StringComparison.Ordinal)
             .Replace("DateMarkerTODAY", "DateMarker" + published.Day, StringComparison.Ordinal)

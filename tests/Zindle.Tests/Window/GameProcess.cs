@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using StbImageSharp;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Window;
 
@@ -64,9 +65,13 @@ internal static class GameProcess
         return port;
     }
 
-    /// <summary>The options of a scripted run in a 1280x720 window.</summary>
-    public static string[] ScriptedRun(string settings, string data, string script, string shots, string events) =>
-        ["--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720"];
+    /// <summary>
+    /// The options of a scripted run in a 1280x720 window, on the test day (or <paramref name="date"/>),
+    /// which its embedded workspace shares.
+    /// </summary>
+    public static string[] ScriptedRun(string settings, string data, string script, string shots, string events, DateTime? date = null) =>
+        ["--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720",
+            "--date", (date ?? TestDay.Date).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)];
 
     public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)
     {

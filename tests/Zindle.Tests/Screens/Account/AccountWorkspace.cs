@@ -43,7 +43,7 @@ public sealed class AccountWorkspace : IAsyncLifetime
         var raw = ZindleSettings.Parse(TestSettingsJson, "test settings");
         Server = await WorkspaceServer.StartAsync(new WorkspaceOptions
         {
-            Port = 0, DataDirectory = DataDirectory, TestMode = true, Settings = GameComposition.WorkspaceSettingsFor(raw),
+            Port = 0, DataDirectory = DataDirectory, TestMode = true, Clock = Support.TestDay.Clock, Settings = GameComposition.WorkspaceSettingsFor(raw),
         });
         Settings = raw.ResolvePort(Server.Port);
         // Accepts the server's certificate for any of its names, so that every candidate host answers.

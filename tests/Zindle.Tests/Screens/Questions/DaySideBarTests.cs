@@ -7,6 +7,8 @@ using Zindle.Server;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.State;
 
+using Zindle.Tests.Support;
+
 namespace Zindle.Tests.Screens.Questions;
 
 /// <summary>The day side bar on the calendar: its buttons, stars, messages and the start of a question's game.</summary>
@@ -20,7 +22,7 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
     {
         SignIn();
         APIManager.SetInstance(Api);
-        app = new CalendarHost(DateTime.Now, workspace);
+        app = new CalendarHost(TestDay.Now, workspace);
         app.OpenAndWaitForMonth();
     }
 
