@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
@@ -8,6 +10,8 @@ namespace Zindle.Platform.Art;
 /// SVG art from the art folder, rasterised once at the canvas scale (window height / 1536 pixels
 /// per SVG unit) and cached. A missing or broken file gives a visible placeholder and one log line.
 /// Sprite sizes are in SVG units divided by <see cref="UnitsPerWorldUnit"/> for world sprites.
+/// Art can be prepared ahead: painted on worker threads, so that the scene that wants it only
+/// hands the pixels to the renderer (the only part that needs the main thread).
 /// </summary>
 public sealed class ArtLibrary : IDisposable
 {
@@ -17,7 +21,16 @@ public sealed class ArtLibrary : IDisposable
     private readonly IRenderer renderer;
     private readonly Dictionary<(string Key, int ScaleHundredths), Sprite> cache = [];
     private readonly HashSet<string> reported = [];
+    private readonly ConcurrentDictionary<(string Key, int ScaleHundredths), Lazy<Painted>> prepared = new();
+    private readonly ConcurrentQueue<Lazy<Painted>> toPaint = new();
+    private int painters;
     private Sprite? placeholder;
+
+    // Worker threads painting prepared art; the main thread keeps the frame.
+    private static readonly int PainterCount = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    /// <summary>A raster painted ahead, or why it could not be.</summary>
+    private sealed record Painted(SvgRaster? Raster, Exception? Error);
 
     public ArtLibrary(IRenderer renderer, string root)
     {
@@ -69,6 +82,125 @@ public sealed class ArtLibrary : IDisposable
     public Sprite FromSvg(string key, string svgText, Vector2? pivot = null, float? scale = null) =>
         Cached("text:" + key, pivot, scale, () => svgText, key);
 
+    /// <summary>
+    /// Starts painting these art files at the current scale on worker threads, in order; a later
+    /// <see cref="Get"/> of one waits only for what is left of its painting.
+    /// </summary>
+    public void Prepare(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            string path;
+            try
+            {
+                path = PathOf(name);
+            }
+            catch (ArgumentException)
+            {
+                continue; // reported when it is asked for
+            }
+            Enqueue("file:" + path, Scale, () => File.ReadAllText(path));
+        }
+    }
+
+    /// <summary>Every art file of these folders (relative to the art folder), folder by folder.</summary>
+    public void PrepareFolders(params string[] folders) =>
+        Prepare(folders.SelectMany(f =>
+        {
+            var dir = Path.Combine(Root, f);
+            return Directory.Exists(dir)
+                ? Directory.EnumerateFiles(dir, "*.svg").Order(StringComparer.Ordinal).Select(file => Path.GetRelativePath(Root, file))
+                : [];
+        }));
+
+    /// <summary>SVG text made in code, painted ahead under the key a later <see cref="FromSvg"/> uses.</summary>
+    public void PrepareSvg(string key, string svgText) => Enqueue("text:" + key, Scale, () => svgText);
+
+    /// <summary>Art painted ahead and not yet asked for.</summary>
+    public int PreparedCount => prepared.Count;
+
+    /// <summary>
+    /// Hands finished prepared art to the renderer until <paramref name="budget"/> is spent, so that
+    /// its pixels are freed and the first <see cref="Get"/> costs nothing. Main thread only.
+    /// </summary>
+    public void UploadPrepared(TimeSpan budget)
+    {
+        if (prepared.IsEmpty) return;
+        long start = Stopwatch.GetTimestamp();
+        foreach (var (id, lazy) in prepared)
+        {
+            if (Stopwatch.GetElapsedTime(start) >= budget) return;
+            if (!lazy.IsValueCreated || lazy.Value.Raster is not { } raster) continue;
+            var cacheKey = (id.Key + "|", id.ScaleHundredths);
+            if (prepared.TryRemove(id, out _) && !cache.ContainsKey(cacheKey)) cache[cacheKey] = ToSprite(raster, null);
+        }
+    }
+
+    /// <summary>
+    /// Looks up the fonts and paints a tiny SVG with text on a worker thread, so that the painter's
+    /// one-off start-up is paid off the frame.
+    /// </summary>
+    public static Task WarmUpInBackground() => Task.Run(() =>
+    {
+        Text.FontLocator.Find(Text.FontWeight.Regular);
+        Text.FontLocator.Find(Text.FontWeight.Bold);
+        try
+        {
+            SvgRaster.Rasterize("<svg xmlns='http://www.w3.org/2000/svg' width='40' height='20'><rect width='40' height='20' rx='4' fill='#fa0'/>"
+                + "<text x='2' y='15' font-size='12' font-weight='bold'>Zy</text></svg>", 1);
+        }
+        catch (FormatException)
+        {
+        }
+    });
+
+    private void Enqueue(string key, float scale, Func<string> text)
+    {
+        var id = (key, (int)MathF.Round(scale * 100));
+        if (cache.ContainsKey((key + "|", id.Item2)) || prepared.ContainsKey(id)) return;
+        var lazy = new Lazy<Painted>(() =>
+        {
+            try
+            {
+                return new Painted(SvgRaster.Rasterize(text(), scale), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return new Painted(null, e);
+            }
+        });
+        if (!prepared.TryAdd(id, lazy)) return;
+        toPaint.Enqueue(lazy);
+        if (ClaimPainter()) StartPainter();
+    }
+
+    private bool ClaimPainter()
+    {
+        for (int n = Volatile.Read(ref painters); n < PainterCount; n = Volatile.Read(ref painters))
+            if (Interlocked.CompareExchange(ref painters, n + 1, n) == n) return true;
+        return false;
+    }
+
+    private void StartPainter()
+    {
+        var thread = new Thread(() =>
+        {
+            do
+            {
+                while (toPaint.TryDequeue(out var next)) _ = next.Value;
+                Interlocked.Decrement(ref painters);
+            }
+            // Work queued after the last look, while every other painter was leaving, is still painted.
+            while (!toPaint.IsEmpty && ClaimPainter());
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Art painter",
+        };
+        thread.Start();
+    }
+
     private Sprite Load(string name, Vector2? pivot, float? scale)
     {
         string path;
@@ -87,22 +219,39 @@ public sealed class ArtLibrary : IDisposable
     private Sprite Cached(string key, Vector2? pivot, float? scaleOverride, Func<string> text, string label)
     {
         float scale = scaleOverride is > 0 and var s0 ? s0 : Scale;
-        var cacheKey = (key + "|" + (pivot?.ToString() ?? ""), (int)MathF.Round(scale * 100));
+        int hundredths = (int)MathF.Round(scale * 100);
+        var cacheKey = (key + "|" + (pivot?.ToString() ?? ""), hundredths);
         if (cache.TryGetValue(cacheKey, out var hit)) return hit;
-        Sprite sprite;
-        try
+        // Painted ahead (or being painted): take it, waiting only for the rest of the painting.
+        if (pivot != null && cache.TryGetValue((key + "|", hundredths), out var unpivoted))
+            return cache[cacheKey] = new Sprite(unpivoted.Texture, unpivoted.Source, unpivoted.Size, pivot);
+        Painted painted;
+        if (prepared.TryRemove((key, hundredths), out var ahead)) painted = ahead.Value;
+        else
         {
-            var raster = SvgRaster.Rasterize(text(), scale);
-            var texture = renderer.CreateTexture(raster.Width, raster.Height, raster.Rgba);
-            sprite = new Sprite(texture, new RectF(0, 0, raster.Width, raster.Height), raster.NaturalSize / UnitsPerWorldUnit, pivot);
+            try
+            {
+                painted = new Painted(SvgRaster.Rasterize(text(), scale), null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                painted = new Painted(null, e);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        if (painted.Raster is not { } raster)
         {
-            if (reported.Add(key)) Log.Error($"Art '{label}' could not be drawn ({Reason(e)}); showing a placeholder.");
+            if (reported.Add(key)) Log.Error($"Art '{label}' could not be drawn ({Reason(painted.Error!)}); showing a placeholder.");
             return Placeholder(pivot);
         }
+        var sprite = ToSprite(raster, pivot);
         cache[cacheKey] = sprite;
         return sprite;
+    }
+
+    private Sprite ToSprite(SvgRaster raster, Vector2? pivot)
+    {
+        var texture = renderer.CreateTexture(raster.Width, raster.Height, raster.Rgba);
+        return new Sprite(texture, new RectF(0, 0, raster.Width, raster.Height), raster.NaturalSize / UnitsPerWorldUnit, pivot);
     }
 
     private static string Reason(Exception e) => e switch
@@ -177,8 +326,10 @@ public sealed class ArtLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in cache.Values) renderer.DestroyTexture(s.Texture);
+        // A sprite with its own pivot may share its texture with the plain one.
+        foreach (var t in cache.Values.Select(s => s.Texture).Distinct()) renderer.DestroyTexture(t);
         cache.Clear();
+        prepared.Clear();
         if (placeholder != null) renderer.DestroyTexture(placeholder.Texture);
         placeholder = null;
     }

@@ -22,6 +22,9 @@ public sealed class GameRunner : IDisposable
 {
     // Frames are paced to this rate; frame times are measured without the wait.
     private const double TargetFrameSeconds = 1.0 / 60.0;
+
+    // Art painted ahead goes to the renderer in small helpings between frames.
+    private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(2);
     private const double MinimisedFrameSeconds = 0.1;
 
     private readonly LaunchOptions options;
@@ -155,6 +158,7 @@ public sealed class GameRunner : IDisposable
     public int RunLoop()
     {
         var text = Host.Services.Get<TextEngine>();
+        var art = Host.Services.TryGet<ArtLibrary>();
         loopWatch.Start();
         double next = 0;
         while (!quitRequested && !Backend.CloseRequested)
@@ -167,12 +171,15 @@ public sealed class GameRunner : IDisposable
             Host.RunFrame();
             HandleHotkeys();
             if (Backend is RaylibBackend window) window.SetCursor(Host.Active.GetSystem<UI.EventSystem>()?.Cursor ?? UI.PointerCursor.Default);
+            art?.UploadPrepared(ArtUploadBudget);
             double end = loopWatch.Elapsed.TotalSeconds;
-            Stats.Add(scene, (end - start) * 1000);
-            if (!firstFrameDone)
+            // The process's first frame pays for everything made on first use; it is counted on its own.
+            if (firstFrameDone) Stats.Add(scene, (end - start) * 1000);
+            else
             {
                 firstFrameDone = true;
                 Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Stats.FirstFrameDurationMs = (end - start) * 1000;
             }
             // A minimised window keeps noticing input and focus, but needs no more than a few frames a second.
             double frame = Backend is RaylibBackend { IsMinimized: true } ? MinimisedFrameSeconds : TargetFrameSeconds;

@@ -11,6 +11,9 @@ namespace Zindle.Platform.Particles;
 /// </summary>
 public sealed class ParticleEmitter : Component, IDrawable
 {
+    /// <summary>Paints the built-in particle pictures on a worker thread, so that a first emitter costs no frame.</summary>
+    public static Task PrepareArt() => ParticleArt.PaintAhead();
+
     private Particle[] particles = new Particle[256];
     private int count;
     private float emitDebt;

@@ -1,4 +1,5 @@
 using System.Text;
+using Zindle.Platform.Art;
 using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
@@ -28,6 +29,9 @@ public static class GameComposition
     /// <summary>The whole run; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app)
     {
+        // The art painter's first picture costs more than the window takes to open.
+        _ = ArtLibrary.WarmUpInBackground();
+        _ = Platform.Particles.ParticleEmitter.PrepareArt();
         ZindleSettings settings;
         try
         {
@@ -88,6 +92,8 @@ public static class GameComposition
     {
         var host = runner.Host;
         AppClock.Source = host.Clock;
+        // Painted while the first screen shows, in the order the member meets the screens.
+        host.Services.TryGet<ArtLibrary>()?.PrepareFolders("account", "shell", "profile", "questions", "games");
         ServerAccess.Attach(host);
         Games.GameSounds.Prepare();
         _ = new SceneFadeIn(host);

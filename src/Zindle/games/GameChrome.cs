@@ -43,11 +43,8 @@ public sealed class GameChrome
     public static readonly string[] ArtNames =
         ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next"];
 
-    /// <summary>Draws the shared pictures ahead (a screen that leads to a game may call it), so that the game opens at once.</summary>
-    public static void PreloadArt(ArtLibrary art)
-    {
-        foreach (var name in ArtNames) art.Get(name);
-    }
+    /// <summary>Paints the shared pictures ahead (a screen that leads to a game may call it), so that the game opens at once.</summary>
+    public static void PreloadArt(ArtLibrary art) => art.Prepare(ArtNames);
 
     /// <summary>Panel width the game scenes are laid out for, in canvas units.</summary>
     public const float PanelWidth = 1800f;

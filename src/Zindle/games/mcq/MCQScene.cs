@@ -30,7 +30,7 @@ public static class MCQScene
     public static void PreloadArt(ArtLibrary art)
     {
         GameChrome.PreloadArt(art);
-        art.Get(StageArt);
+        art.Prepare([StageArt]);
         GameSounds.Prepare();
     }
 

@@ -99,7 +99,10 @@ public static class QuestionsScene
         var track = Element(content.Node, "track").Place(Vector2.Zero, new Vector2(layout.LineWidth, height), Vector2.Zero, Vector2.Zero);
         var trackImage = track.Node.AddComponent(new Image { RaycastTarget = true });
         if (art != null)
-            trackImage.Sprite = art.FromSvg($"questions-line-{layout.Name}-{winter}", DateLineArt.Svg(points, layout.LineWidth, height, layout.PathWidth, winter));
+        {
+            var (key, svg) = LineArt(layout, winter);
+            trackImage.Sprite = art.FromSvg(key, svg);
+        }
         else
             trackImage.Color = Color.Transparent;
 
@@ -120,6 +123,20 @@ public static class QuestionsScene
         line.dateMarker = parent => BuildMarker(parent, QuestionsLayout.Tablet.MarkerSize, plectrum, shine, star);
         line.dateMarkerLarge = parent => BuildMarker(parent, QuestionsLayout.Phone.MarkerSize, plectrum, shine, star);
         controller.dateLine = line;
+    }
+
+    private static (string Key, string Svg) LineArt(QuestionsLayout layout, bool winter) =>
+        ($"questions-line-{layout.Name}-{winter}", DateLineArt.Svg(layout.SplinePoints(), layout.LineWidth, 1536f - TopBand - BottomBand, layout.PathWidth, winter));
+
+    /// <summary>
+    /// Paints the calendar's own art ahead (a screen that leads to it calls this), so that it opens
+    /// without painting its long line in the frame.
+    /// </summary>
+    public static void PrepareArt(ArtLibrary art, DateTime now, bool tablet)
+    {
+        var (key, svg) = LineArt(tablet ? QuestionsLayout.Tablet : QuestionsLayout.Phone, ZindleGeneral.IsChristmas(now));
+        art.PrepareSvg(key, svg);
+        art.PrepareFolders("questions");
     }
 
     /// <summary>The marker template: a plectrum with the day number, three stars above it, popping in and out.</summary>
