@@ -43,7 +43,10 @@ public sealed class ArtLibrary : IDisposable
     /// <summary>Pixels per SVG unit; by default follows the window height.</summary>
     public float? FixedScale { get; set; }
 
-    public float Scale => FixedScale ?? Math.Max(0.05f, renderer.ScreenHeight / ReferenceHeight);
+    public float Scale => FixedScale ?? Math.Max(0.05f, (ViewportHeight?.Invoke() ?? renderer.ScreenHeight) / ReferenceHeight);
+
+    /// <summary>How many pixels high the scenes are drawn (a letterboxed window's viewport); the window's height when unset.</summary>
+    public Func<float>? ViewportHeight { get; set; }
 
     /// <summary>SVG units per world unit for <see cref="Sprite.Size"/> (100, as sprites usually are).</summary>
     public float UnitsPerWorldUnit { get; set; } = 100f;
@@ -224,7 +227,7 @@ public sealed class ArtLibrary : IDisposable
         if (cache.TryGetValue(cacheKey, out var hit)) return hit;
         // Painted ahead (or being painted): take it, waiting only for the rest of the painting.
         if (pivot != null && cache.TryGetValue((key + "|", hundredths), out var unpivoted))
-            return cache[cacheKey] = new Sprite(unpivoted.Texture, unpivoted.Source, unpivoted.Size, pivot);
+            return cache[cacheKey] = new Sprite(unpivoted.Texture, unpivoted.Source, unpivoted.Size, pivot) { PixelsPerUnit = unpivoted.PixelsPerUnit };
         Painted painted;
         if (prepared.TryRemove((key, hundredths), out var ahead)) painted = ahead.Value;
         else
@@ -251,7 +254,10 @@ public sealed class ArtLibrary : IDisposable
     private Sprite ToSprite(SvgRaster raster, Vector2? pivot)
     {
         var texture = renderer.CreateTexture(raster.Width, raster.Height, raster.Rgba);
-        return new Sprite(texture, new RectF(0, 0, raster.Width, raster.Height), raster.NaturalSize / UnitsPerWorldUnit, pivot);
+        return new Sprite(texture, new RectF(0, 0, raster.Width, raster.Height), raster.NaturalSize / UnitsPerWorldUnit, pivot)
+        {
+            PixelsPerUnit = raster.Width / MathF.Max(raster.NaturalSize.X, 1e-3f),
+        };
     }
 
     private static string Reason(Exception e) => e switch

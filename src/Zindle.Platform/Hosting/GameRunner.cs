@@ -115,7 +115,7 @@ public sealed class GameRunner : IDisposable
         Host.Services.Add(Events);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new StorageDirectory(options.DataDir));
-        Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
+        Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")) { ViewportHeight = () => Host.Viewport.Height });
         var browser = Host.Services.Add(new SystemBrowser());
         Func<float?>? systemDpi = Backend is RaylibBackend window ? () => window.MonitorDpi : null;
         Host.Services.Add(new DeviceInfo(Host, App, options.ScreenDpi, systemDpi, browser));

@@ -92,6 +92,8 @@ public static class GameComposition
     {
         var host = runner.Host;
         AppClock.Source = host.Clock;
+        // Around a letterboxed screen (a landscape screen in a tall window): the brand's night plum.
+        host.Backdrop = Screens.ScreenUi.Plum;
         // Painted while the first screen shows, in the order the member meets the screens.
         host.Services.TryGet<ArtLibrary>()?.PrepareFolders("account", "shell", "profile", "questions", "games");
         ServerAccess.Attach(host);
