@@ -73,10 +73,11 @@ internal static class GameProcess
         ["--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720",
             "--date", (date ?? TestDay.Date).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)];
 
-    public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)
+    /// <param name="screen">The virtual screen under xvfb-run: width x height x depth.</param>
+    public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout, string screen = "1280x720x24")
     {
         var psi = underXvfb
-            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", FindOnPath("dotnet") ?? "dotnet", GameDll, .. gameArgs])
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 " + screen, FindOnPath("dotnet") ?? "dotnet", GameDll, .. gameArgs])
             : new ProcessStartInfo(FindOnPath("dotnet") ?? "dotnet", [GameDll, .. gameArgs]);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
