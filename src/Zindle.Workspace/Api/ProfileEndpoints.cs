@@ -103,7 +103,7 @@ internal static class ProfileEndpoints
     {
         var member = Access.RequireMember(ctx, state);
         var query = ctx.Request.Query;
-        var roams = member.Powers.Contains("can_roam");
+        var roams = member.CanRoam;
         var today = Today(state);
         var period = ParsePeriod(query, today);
         using var c = state.Database.Open();

@@ -48,7 +48,7 @@ internal static class QuizEndpoints
         var caller = Access.Authenticate(ctx, state);
         if (!caller.IsUser) throw new ApiError(403, "insufficient_scope", "This request needs a member's token.");
         var body = await JsonBody.ReadAsync(ctx, JsonValueKind.Array);
-        var responses = body.EnumerateArray().Select(PostedResponse.Parse).ToList();
+        var responses = PostedResponse.ParseAll(body);
         var userId = caller.UserId!.Value;
 
         var win = await state.Database.WriteAsync((c, tx) =>

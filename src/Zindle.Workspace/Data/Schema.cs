@@ -32,7 +32,7 @@ internal static class Schema
         CREATE INDEX IF NOT EXISTS tokens_family ON tokens(family);
         CREATE TABLE IF NOT EXISTS auth_codes (hash TEXT PRIMARY KEY, client_id TEXT NOT NULL, user_id INTEGER NOT NULL,
             redirect_uri TEXT NOT NULL, challenge TEXT NOT NULL, scope TEXT NOT NULL, host TEXT NOT NULL,
-            expires_at INTEGER NOT NULL, used INTEGER NOT NULL);
+            expires_at INTEGER NOT NULL, used INTEGER NOT NULL, family TEXT);
         CREATE TABLE IF NOT EXISTS web_sessions (hash TEXT PRIMARY KEY, user_id INTEGER NOT NULL, host TEXT NOT NULL, expires_at INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS signup_keys (hash TEXT PRIMARY KEY, user_id INTEGER NOT NULL, expires_at INTEGER NOT NULL, used INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS rounds (id TEXT PRIMARY KEY, kind TEXT NOT NULL, published TEXT NOT NULL, published_day TEXT NOT NULL,
@@ -57,5 +57,11 @@ internal static class Schema
         CREATE TABLE IF NOT EXISTS media (key TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BLOB NOT NULL);
         """;
 
-    public static void Ensure(SqliteConnection c) => Database.Execute(c, Create);
+    public static void Ensure(SqliteConnection c)
+    {
+        Database.Execute(c, Create);
+        // Databases made before codes remembered the tokens issued from them.
+        if (Sql.Long(c, null, "SELECT COUNT(*) FROM pragma_table_info('auth_codes') WHERE name = 'family'") == 0)
+            Database.Execute(c, "ALTER TABLE auth_codes ADD COLUMN family TEXT");
+    }
 }

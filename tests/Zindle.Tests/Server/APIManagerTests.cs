@@ -89,7 +89,12 @@ public sealed class APIManagerTests : IDisposable
         bool client = ClientTokenOperations.Contains(operation);
         if (client) handler.Answer(HttpStatusCode.OK, "{\"access_token\":\"C\",\"token_type\":\"bearer\",\"expires_in\":60}");
         else SignedIn();
-        handler.Answer(HttpStatusCode.OK, operation is "GetRegions" or "GetMonthlyRounds" ? "[]" : "{}");
+        handler.Answer(HttpStatusCode.OK, operation switch
+        {
+            "GetRegions" or "GetMonthlyRounds" => "[]",
+            "GetUser" or "GetLocation" => "{\"result\":{}}",
+            _ => "{}",
+        });
         var (outcome, _) = Run(Op(operation));
         Assert.Equal("success", outcome);
         var sent = handler.Requests[^1];

@@ -44,10 +44,15 @@ public static class WebContentBridge
 
     private static int appHttp;
 
-    /// <summary>Workspace images go through the app's client, which trusts the pinned workspace certificates.</summary>
+    /// <summary>
+    /// Pictures of server HTML come only from the workspace and the cookie origins, over https, and
+    /// through the app's client, which trusts the pinned workspace certificates.
+    /// </summary>
     public static void UseAppHttp()
     {
-        if (Interlocked.Exchange(ref appHttp, 1) == 0) WebEngine.Shared.Images.Fetch = WebImages.FetchWith(ZindleHttp.Shared);
+        if (Interlocked.Exchange(ref appHttp, 1) != 0) return;
+        WebEngine.Shared.Images.RemoteAllowed = WorkspaceOrigins.Trusted;
+        WebEngine.Shared.Images.Fetch = WebImages.FetchWith(ZindleHttp.Shared);
     }
 
     /// <summary>The script that hands a record's HTML to the page: every "%" of its JSON written as "&amp;#37;".</summary>
