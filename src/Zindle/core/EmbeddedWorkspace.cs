@@ -32,7 +32,9 @@ public sealed class EmbeddedWorkspace : IAsyncDisposable
     /// </summary>
     public static EmbeddedWorkspace Start(ZindleSettings settings, string dataDir, TimeProvider clock)
     {
-        Directory.CreateDirectory(dataDir);
+        // Owner-only from the start: the workspace keeps its keys and members here.
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataDir);
+        else Directory.CreateDirectory(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         int port = ChoosePort(settings.embeddedWorkspacePort);
         if (settings.embeddedWorkspacePort != 0 && port != settings.embeddedWorkspacePort)
             Log.Info($"Port {settings.embeddedWorkspacePort} is in use; the embedded workspace takes port {port}.");
