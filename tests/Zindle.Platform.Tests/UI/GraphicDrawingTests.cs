@@ -43,12 +43,18 @@ public class GraphicDrawingTests
             });
             image.RectTransform.SizeDelta = new Vector2(1000, 400);
         });
+        AssertNineParts(f, image!, 16);
+    }
+
+    /// <summary>Nine pieces, four corners of the border's size on screen, and nothing of the rectangle left out.</summary>
+    private static void AssertNineParts(UiFixture f, Image image, float border)
+    {
         f.Frame();
         var parts = f.Backend.Recorder.LastFrame.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Bounds).ToList();
         Assert.Equal(9, parts.Count);
-        float corner = 16 * f.Canvas.ScaleFactor;
+        float corner = border * f.Canvas.ScaleFactor;
         Assert.Equal(4, parts.Count(p => MathF.Abs(p.Width - corner) < 0.01f && MathF.Abs(p.Height - corner) < 0.01f));
-        var screen = image!.RectTransform.ScreenRect;
+        var screen = image.RectTransform.ScreenRect;
         Assert.Equal(screen.Width * screen.Height, parts.Sum(p => p.Width * p.Height), 0);
     }
 
@@ -71,13 +77,7 @@ public class GraphicDrawingTests
                 image = root.AddChild("panel").AddComponent(new Image { Sprite = art.Get("card").Frame(0), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70) });
                 image.RectTransform.SizeDelta = new Vector2(820, 1140);
             }, 800, windowHeight);
-            f.Frame();
-            var parts = f.Backend.Recorder.LastFrame.Where(c => c.Kind == DrawKind.Texture).Select(c => c.Bounds).ToList();
-            Assert.Equal(9, parts.Count);
-            float corner = 70 * f.Canvas.ScaleFactor;
-            Assert.Equal(4, parts.Count(p => MathF.Abs(p.Width - corner) < 0.01f && MathF.Abs(p.Height - corner) < 0.01f));
-            var screen = image!.RectTransform.ScreenRect;
-            Assert.Equal(screen.Width * screen.Height, parts.Sum(p => p.Width * p.Height), 0);
+            AssertNineParts(f, image!, 70);
         }
         finally
         {
