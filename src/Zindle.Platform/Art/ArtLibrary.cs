@@ -26,7 +26,7 @@ public sealed class ArtLibrary : IDisposable
     private int painters;
     private Sprite? placeholder;
 
-    // Worker threads painting prepared art; the main thread keeps the frame.
+    // Worker threads painting prepared art: a few, so that the main thread keeps a core.
     private static readonly int PainterCount = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
     /// <summary>A raster painted ahead, or why it could not be.</summary>
@@ -197,8 +197,8 @@ public sealed class ArtLibrary : IDisposable
             while (!toPaint.IsEmpty && ClaimPainter());
         })
         {
+            // Normal priority: the main thread may be waiting for the very picture being painted.
             IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
             Name = "Art painter",
         };
         thread.Start();
