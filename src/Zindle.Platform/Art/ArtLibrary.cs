@@ -30,7 +30,55 @@ public sealed class ArtLibrary : IDisposable
     private static readonly int PainterCount = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
     /// <summary>A raster painted ahead, or why it could not be.</summary>
-    private sealed record Painted(SvgRaster? Raster, Exception? Error);
+    internal sealed record Painted(SvgRaster? Raster, Exception? Error);
+
+    /// <summary>Art painted before there is a renderer to hand it to; see <see cref="PaintAhead"/>.</summary>
+    public sealed class EarlyPaint
+    {
+        internal List<(string Key, float Scale, Task<Painted> Painting)> Items { get; } = [];
+    }
+
+    /// <summary>
+    /// Starts painting every art file of these folders at <paramref name="scale"/> before the window
+    /// exists (the first screen's art, while the window opens); <see cref="Adopt"/> takes it in.
+    /// </summary>
+    public static EarlyPaint PaintAhead(string root, float scale, params string[] folders)
+    {
+        var early = new EarlyPaint();
+        root = Path.GetFullPath(root);
+        foreach (var folder in folders)
+        {
+            var dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.svg").Order(StringComparer.Ordinal))
+                early.Items.Add(("file:" + Path.GetFullPath(file), scale, Task.Run(() => PaintFile(file, scale))));
+        }
+        return early;
+    }
+
+    private static Painted PaintFile(string path, float scale)
+    {
+        try
+        {
+            return new Painted(SvgRaster.Rasterize(File.ReadAllText(path), scale), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return new Painted(null, e);
+        }
+    }
+
+    /// <summary>Takes in art painted ahead; pictures painted at another scale than the window's are left out.</summary>
+    public void Adopt(EarlyPaint early)
+    {
+        int hundredths = (int)MathF.Round(Scale * 100);
+        foreach (var (key, scale, painting) in early.Items)
+        {
+            var id = (key, (int)MathF.Round(scale * 100));
+            if (id.Item2 != hundredths || cache.ContainsKey((key + "|", id.Item2))) continue;
+            prepared.TryAdd(id, new Lazy<Painted>(() => painting.Result));
+        }
+    }
 
     public ArtLibrary(IRenderer renderer, string root)
     {
@@ -287,15 +335,47 @@ public sealed class ArtLibrary : IDisposable
     {
         try
         {
-            string text = File.ReadAllText(PathOf(name));
-            var natural = SvgRaster.Rasterize(text, 1).NaturalSize;
-            return SvgRaster.Rasterize(text, pixels / MathF.Max(natural.X, natural.Y));
+            return Fit(PathOf(name), pixels);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or FormatException)
         {
             if (reported.Add("fitted:" + name)) Log.Error($"Art '{name}' could not be drawn ({e.Message}).");
             return null;
         }
+    }
+
+    /// <summary><see cref="Fitted"/> painted on a worker thread (its failure logged there).</summary>
+    public Task<SvgRaster?> FittedInBackground(string name, int pixels)
+    {
+        string path;
+        try
+        {
+            path = PathOf(name);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Art '{name}' could not be drawn ({e.Message}).");
+            return Task.FromResult<SvgRaster?>(null);
+        }
+        return Task.Run(() =>
+        {
+            try
+            {
+                return Fit(path, pixels);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Error($"Art '{name}' could not be drawn ({e.Message}).");
+                return null;
+            }
+        });
+    }
+
+    private static SvgRaster Fit(string path, int pixels)
+    {
+        string text = File.ReadAllText(path);
+        var natural = SvgRaster.Rasterize(text, 1).NaturalSize;
+        return SvgRaster.Rasterize(text, pixels / MathF.Max(natural.X, natural.Y));
     }
 
     /// <summary>The file of an art name; names may not leave the art folder.</summary>

@@ -31,6 +31,7 @@ public sealed class GameRunner : IDisposable
     private readonly Stopwatch loopWatch = new();
     private bool quitRequested;
     private bool firstFrameDone;
+    private Task<SvgRaster?>? iconPainting;
 
     /// <param name="clock">The run's clock when something made before the window shares it; else a new one.</param>
     public GameRunner(LaunchOptions options, AppInfo app, RealClock? clock = null)
@@ -44,8 +45,9 @@ public sealed class GameRunner : IDisposable
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, app.Name, options.Fullscreen);
         Host = new SceneHost(Clock, Backend);
         RegisterServices();
-        if (Backend is RaylibBackend window && app.IconArt is { } icon && Host.Services.TryGet<ArtLibrary>()?.Fitted(icon, 64) is { } raster)
-            window.SetIcon(raster.Width, raster.Height, raster.Rgba);
+        // Painted off the main thread and set when ready: the first frame does not wait for an icon.
+        if (Backend is RaylibBackend && app.IconArt is { } icon && Host.Services.TryGet<ArtLibrary>() is { } iconArt)
+            iconPainting = iconArt.FittedInBackground(icon, 64);
         Host.SceneLoaded += s => Events.Write("scene", ("name", s.Name));
         Host.ComponentFailed += (c, e) => Log.Error($"{c.GetType().Name} on '{c.Node.Path}' failed: {e.Message}\n{e.StackTrace}");
         Host.ApplicationPaused += paused => Events.Write(paused ? "pause" : "resume");
@@ -172,6 +174,11 @@ public sealed class GameRunner : IDisposable
             HandleHotkeys();
             if (Backend is RaylibBackend window) window.SetCursor(Host.Active.GetSystem<UI.EventSystem>()?.Cursor ?? UI.PointerCursor.Default);
             art?.UploadPrepared(ArtUploadBudget);
+            if (iconPainting is { IsCompleted: true } painted)
+            {
+                if (painted.Result is { } raster && Backend is RaylibBackend iconWindow) iconWindow.SetIcon(raster.Width, raster.Height, raster.Rgba);
+                iconPainting = null;
+            }
             double end = loopWatch.Elapsed.TotalSeconds;
             // The process's first frame pays for everything made on first use; it is counted on its own.
             if (firstFrameDone) Stats.Add(scene, (end - start) * 1000);

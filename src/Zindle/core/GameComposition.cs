@@ -26,11 +26,18 @@ public static class GameComposition
     // The port the embedded workspace listens on in this run, 0 when it does not run.
     private static int embeddedPort;
 
+    // The first screen's art, painted while the window opens.
+    private static ArtLibrary.EarlyPaint? firstArt;
+
     /// <summary>The whole run; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app)
     {
-        // The art painter's first picture costs more than the window takes to open.
+        // The art painter's first pictures cost more than the window takes to open: the first
+        // screen's are painted meanwhile, for the window's size.
         _ = ArtLibrary.WarmUpInBackground();
+        firstArt = options.Fullscreen || options.Headless ? null : ArtLibrary.PaintAhead(Path.Combine(AppContext.BaseDirectory, "assets", "art"),
+            SceneHost.ViewportFor(options.WindowWidth, options.WindowHeight, Platform.Device.ScreenOrientation.Landscape).Height / ArtLibrary.ReferenceHeight,
+            "account");
         _ = Platform.Particles.ParticleEmitter.PrepareArt();
         ZindleSettings settings;
         try
@@ -95,7 +102,11 @@ public static class GameComposition
         // Around a letterboxed screen (a landscape screen in a tall window): the brand's night plum.
         host.Backdrop = Screens.ScreenUi.Plum;
         // Painted while the first screen shows, in the order the member meets the screens.
-        host.Services.TryGet<ArtLibrary>()?.PrepareFolders("account", "shell", "profile", "questions", "games");
+        if (host.Services.TryGet<ArtLibrary>() is { } art)
+        {
+            if (firstArt != null) art.Adopt(firstArt);
+            art.PrepareFolders("account", "shell", "profile", "questions", "games");
+        }
         ServerAccess.Attach(host);
         Games.GameSounds.Prepare();
         _ = new SceneFadeIn(host);

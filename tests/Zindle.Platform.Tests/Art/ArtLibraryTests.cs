@@ -96,6 +96,23 @@ public sealed class ArtLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Art_painted_before_the_window_is_taken_in_only_at_the_windows_scale()
+    {
+        // The recorder is 768 pixels high: half the reference height.
+        art.Adopt(ArtLibrary.PaintAhead(root, 0.3f, "."));
+        Assert.Equal(0, art.PreparedCount);
+        art.Adopt(ArtLibrary.PaintAhead(root, 0.5f, "."));
+        Assert.Equal(2, art.PreparedCount); // box and broken
+
+        var box = art.Get("box").Frame(0);
+        Assert.Equal((100, 50), (box.Texture.Width, box.Texture.Height));
+        Assert.Equal([0, 0, 255, 255], Pixel(box.Texture, 75, 25));
+        Assert.Equal(1, art.PreparedCount);
+        Assert.True(art.Get("broken").IsPlaceholder);
+        Assert.Contains("not a readable SVG", Assert.Single(errors));
+    }
+
+    [Fact]
     public void Art_asked_for_while_it_is_being_painted_ahead_is_painted_once()
     {
         for (int i = 0; i < 40; i++) File.WriteAllText(Path.Combine(root, $"many{i:00}.svg"), RedBox);
