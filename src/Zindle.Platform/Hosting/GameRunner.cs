@@ -122,6 +122,7 @@ public sealed class GameRunner : IDisposable
         Func<float?>? systemDpi = Backend is RaylibBackend window ? () => window.MonitorDpi : null;
         Host.Services.Add(new DeviceInfo(Host, App, options.ScreenDpi, systemDpi, browser));
         Host.Services.Add(new BusyIndicator(Host));
+        Host.Services.Add(Camera.DesktopCameras.For(options.Camera));
         Host.Services.Add(new AudioSystem(OpenAudio()).AddStandardClips());
         // The script engine takes over a second to start: warm it before the first page is wanted.
         Web.WebEngine.StartInBackground();
@@ -151,7 +152,7 @@ public sealed class GameRunner : IDisposable
         if (Backend is HeadlessBackend headless) input = headless.ScriptedInput;
         else if (Backend is RaylibBackend window) window.ScriptedInput = input = new ScriptedInputSource();
         else throw new InvalidOperationException("This backend cannot play scripts.");
-        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events);
+        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events) { InputDir = Path.GetDirectoryName(Path.GetFullPath(path)) };
         Script.Load(steps);
         return true;
     }

@@ -7,7 +7,7 @@ internal static class Schema
     /// <summary>Tables that a reset empties and the seed refills; <c>settings</c> survives.</summary>
     public static readonly string[] SeededTables =
     [
-        "prize_wins", "buzz_attempts", "scores", "answers", "questions", "rounds", "instant_prizes",
+        "prize_wins", "buzz_attempts", "buzz_round_locations", "scores", "answers", "questions", "rounds", "instant_prizes",
         "signup_keys", "web_sessions", "auth_codes", "tokens", "clients", "media", "pages", "sponsor",
         "users", "locations", "regions",
     ];
@@ -52,6 +52,7 @@ internal static class Schema
             question_id TEXT NOT NULL, date TEXT NOT NULL, period TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS buzz_attempts (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, location_id INTEGER NOT NULL,
             round_id TEXT, solo INTEGER NOT NULL, date TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS buzz_round_locations (round_id TEXT NOT NULL, location_id INTEGER NOT NULL, PRIMARY KEY (round_id, location_id));
         CREATE TABLE IF NOT EXISTS sponsor (id INTEGER PRIMARY KEY CHECK (id = 1), link TEXT NOT NULL, display_type TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS pages (key TEXT PRIMARY KEY, content TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS media (key TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BLOB NOT NULL);

@@ -118,9 +118,9 @@ public static class GameComposition
             FillBuildLists(ZindleSettings.Current);
             FollowEmbeddedPort();
         };
-        if (host.Services.TryGet<DeviceInfo>() is { } device)
-            DeviceScreen.OrientationChanged += o => device.Orientation =
-                o == Screens.Shell.ScreenOrientation.Portrait ? Platform.Device.ScreenOrientation.Portrait : Platform.Device.ScreenOrientation.Landscape;
+        // A turn is the shape a scene is laid out in; the member's window keeps its size.
+        if (host.Services.TryGet<Platform.Camera.ICameraService>() is { } cameras)
+            Screens.Profile.CameraAccess.Probe = () => cameras.Devices.Count > 0;
     }
 
     /// <summary>The host lists of the build go to the app state once it exists.</summary>

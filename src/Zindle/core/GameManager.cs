@@ -79,7 +79,10 @@ public sealed class GameManager : Component
         set => storage = value;
     }
 
-    public string photoFilePath => Path.Combine(Storage.Root, StorageFileName.Component(currentProfilePictureFilename ?? "") + ".png");
+    public string photoFilePath => PhotoFilePathFor(currentProfilePictureFilename);
+
+    /// <summary>Where the avatar file of that name lives in the storage folder.</summary>
+    public string PhotoFilePathFor(string? fileName) => Path.Combine(Storage.Root, StorageFileName.Component(fileName ?? "") + ".png");
 
     public string sponsorImageFilePath => Path.Combine(Storage.Root, StorageFileName.Component(currentSponsorImageFileName) + ".png");
 

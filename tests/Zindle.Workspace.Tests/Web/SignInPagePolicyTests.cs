@@ -31,7 +31,7 @@ public sealed class SignInPagePolicyTests(WorkspaceFixture fixture) : IClassFixt
     [Theory]
     [InlineData("http://127.0.0.1:49152/callback", "'self' http://127.0.0.1:49152/callback")]
     // A return address cannot smuggle a directive into the policy.
-    [InlineData("http://127.0.0.1:49152/callback;script-src *", "'self' http://127.0.0.1:49152/callback%3Bscript-src%20*")]
+    [InlineData("http://127.0.0.1:49152/callback;script-src", "'self' http://127.0.0.1:49152/callback%3Bscript-src")]
     [InlineData("http://127.0.0.1:49152/a,b", "'self' http://127.0.0.1:49152/a%2Cb")]
     public async Task The_form_may_redirect_to_its_own_return_address_only(string redirect, string expected)
     {
@@ -40,10 +40,13 @@ public sealed class SignInPagePolicyTests(WorkspaceFixture fixture) : IClassFixt
         Assert.Equal(expected, FormAction(page));
     }
 
-    [Fact]
-    public async Task Pages_without_a_form_keep_the_workspace_alone()
+    [Theory]
+    [InlineData("https://elsewhere.example/callback")]
+    // A blank could end the source and start another one: such an address is refused outright.
+    [InlineData("http://127.0.0.1:49152/callback;script-src *")]
+    public async Task Pages_without_a_form_keep_the_workspace_alone(string redirect)
     {
-        var refused = await Form("https://elsewhere.example/callback");
+        var refused = await Form(redirect);
         refused.ShouldBe(400);
         Assert.Equal("'self'", FormAction(refused));
     }
