@@ -6,7 +6,6 @@ using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.State;
-
 using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Questions;
