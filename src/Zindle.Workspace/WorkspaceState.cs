@@ -42,7 +42,8 @@ internal sealed class WorkspaceState : IDisposable
     public SignInThrottle SignIns { get; } = new();
 
     public long NowSeconds => Clock.GetUtcNow().ToUnixTimeSeconds();
-    public DateTimeOffset LocalNow => Clock.GetLocalNow();
+    /// <summary>Now on the demo's calendar (<see cref="WorkspaceOptions.Calendar"/>, else the clock).</summary>
+    public DateTimeOffset LocalNow => (Options.Calendar ?? Clock).GetLocalNow();
 
     /// <summary>The local date by the server's clock: the day the demo organisation is seeded for.</summary>
     public DateOnly Today => DateOnly.FromDateTime(LocalNow.DateTime);

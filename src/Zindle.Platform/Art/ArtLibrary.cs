@@ -129,6 +129,30 @@ public sealed class ArtLibrary : IDisposable
         return names.Count > 0 ? GetFrames(name, names, pivot, scale) : Get(name, pivot, scale);
     }
 
+    /// <summary>
+    /// Starts drawing one SVG (as <see cref="Get"/> would ask for it) on a worker thread; a later
+    /// <see cref="Get"/> then only makes its texture. The task ends when the drawing has (or could
+    /// not be drawn, which <see cref="Get"/> reports as usual); an SVG already cached is done at once.
+    /// </summary>
+    public Task Prefetch(string name, Vector2? pivot = null, float? scale = null)
+    {
+        string path;
+        try
+        {
+            path = PathOf(name);
+        }
+        catch (ArgumentException)
+        {
+            return Task.CompletedTask;
+        }
+        float at = scale is > 0 and var s0 ? s0 : Scale;
+        int hundredths = (int)MathF.Round(at * 100);
+        string key = "file:" + path;
+        if (cache.ContainsKey((key + "|" + (pivot?.ToString() ?? ""), hundredths))) return Task.CompletedTask;
+        var painting = Enqueue(key, at, () => File.ReadAllText(path));
+        return painting == null ? Task.CompletedTask : Task.Run(() => { _ = painting.Value; });
+    }
+
     /// <summary>SVG text made in code, cached under <paramref name="key"/>.</summary>
     public Sprite FromSvg(string key, string svgText, Vector2? pivot = null, float? scale = null) =>
         Cached("text:" + key, pivot, scale, () => svgText, key);
@@ -150,7 +174,7 @@ public sealed class ArtLibrary : IDisposable
             {
                 continue; // reported when it is asked for
             }
-            Enqueue("file:" + path, Scale, () => File.ReadAllText(path));
+            _ = Enqueue("file:" + path, Scale, () => File.ReadAllText(path));
         }
     }
 
@@ -165,7 +189,7 @@ public sealed class ArtLibrary : IDisposable
         }));
 
     /// <summary>SVG text made in code, painted ahead under the key a later <see cref="FromSvg"/> uses.</summary>
-    public void PrepareSvg(string key, string svgText) => Enqueue("text:" + key, Scale, () => svgText);
+    public void PrepareSvg(string key, string svgText) => _ = Enqueue("text:" + key, Scale, () => svgText);
 
     /// <summary>Art painted ahead and not yet asked for.</summary>
     public int PreparedCount => prepared.Count;
@@ -205,10 +229,12 @@ public sealed class ArtLibrary : IDisposable
         }
     });
 
-    private void Enqueue(string key, float scale, Func<string> text)
+    /// <summary>Queues the painting unless it is painted or queued already; the painting, or null when it is in the cache.</summary>
+    private Lazy<Painted>? Enqueue(string key, float scale, Func<string> text)
     {
         var id = (key, (int)MathF.Round(scale * 100));
-        if (cache.ContainsKey((key + "|", id.Item2)) || prepared.ContainsKey(id)) return;
+        if (cache.ContainsKey((key + "|", id.Item2))) return null;
+        if (prepared.TryGetValue(id, out var queued)) return queued;
         var lazy = new Lazy<Painted>(() =>
         {
             try
@@ -220,9 +246,10 @@ public sealed class ArtLibrary : IDisposable
                 return new Painted(null, e);
             }
         });
-        if (!prepared.TryAdd(id, lazy)) return;
+        if (!prepared.TryAdd(id, lazy)) return prepared.TryGetValue(id, out var other) ? other : null;
         toPaint.Enqueue(lazy);
         if (ClaimPainter()) StartPainter();
+        return lazy;
     }
 
     private bool ClaimPainter()

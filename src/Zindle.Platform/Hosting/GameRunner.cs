@@ -65,6 +65,9 @@ public sealed class GameRunner : IDisposable
     public EventLog Events { get; }
     public FrameStats Stats { get; } = new();
 
+    // The start of the frame that asked for the scene now opening, until that scene's first frame ends.
+    private double? openingSince;
+
     /// <summary>The script being played (<c>--script</c>), if any.</summary>
     public ScriptRunner? Script { get; private set; }
 
@@ -176,6 +179,7 @@ public sealed class GameRunner : IDisposable
         while (!quitRequested && !Backend.CloseRequested)
         {
             double start = loopWatch.Elapsed.TotalSeconds;
+            double capturedBefore = Capture?.CaptureSeconds ?? 0;
             string scene = Host.Active.Name;
             text.NextFrame();
             Script?.BeforeFrame();
@@ -190,9 +194,18 @@ public sealed class GameRunner : IDisposable
                 iconPainting = null;
             }
             double end = loopWatch.Elapsed.TotalSeconds;
+            // A screenshot's read-back and PNG writing are the recorder's time, not the game's.
+            double captured = (Capture?.CaptureSeconds ?? 0) - capturedBefore;
             // The process's first frame pays for everything made on first use; it is counted on its own.
-            if (firstFrameDone) Stats.Add(scene, (end - start) * 1000);
-            else
+            if (firstFrameDone) Stats.Add(scene, (end - start - captured) * 1000);
+            if (openingSince is { } since)
+            {
+                Stats.AddOpening(scene, (end - since - captured) * 1000);
+                openingSince = null;
+            }
+            // A scene loaded at the end of this frame draws first in the next one.
+            if (Host.Active.Name != scene || Host.IsLoading) openingSince = start;
+            if (!firstFrameDone)
             {
                 firstFrameDone = true;
                 Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

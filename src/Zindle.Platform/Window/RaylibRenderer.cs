@@ -206,7 +206,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
     // Screenshots being written; reading the screen is quick, encoding the PNG is not, so that is done off the frame.
     private readonly List<Task> screenshotWrites = [];
 
+    /// <summary>Seconds spent reading back screenshots so far (their PNG files are written off the frame).</summary>
+    public double CaptureSeconds { get; private set; }
+
     private void Capture(string path)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            Save(path);
+        }
+        finally
+        {
+            CaptureSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+    }
+
+    private void Save(string path)
     {
         var image = Raylib.LoadImageFromScreen();
         byte[] rgba;

@@ -3,9 +3,6 @@ namespace Zindle.Workspace.Seed;
 /// <summary>The demo organisation's question bank: three-answer questions and six-answer ones for whack-a-mole.</summary>
 internal static class QuestionBank
 {
-    /// <summary>The six game types, in the order rounds cycle through them.</summary>
-    public static readonly string[] DisplayTypes = ["standard", "catapult", "shootout", "the-claw", "penny-pusher", "whackamole"];
-
     private static BankQuestion Q(string body, string right, string wrong1, string wrong2, string why, string topic, int rightAt = 0)
     {
         var answers = new List<(string, bool)> { (wrong1, false), (wrong2, false) };
@@ -98,6 +95,30 @@ internal static class QuestionBank
             "Apples, mangoes and kiwis are fruit; carrots, leeks and onions are vegetables.", "products"),
         Six("Hit the three parts of great customer service!", ["Smile", "Listen", "Follow up"], ["Interrupt", "Guess", "Rush"],
             "Smiling, listening and following up turn a visit into a good memory.", "customer-service"),
+        Six("Hit the three things that go in the accident book!", ["What happened", "When and where", "Who was hurt"], ["Your lunch order", "The weather", "Tomorrow's rota"],
+            "A good entry says what happened, when and where, and who was hurt, so the cause can be fixed.", "health-and-safety"),
+        Six("Hit the three signs of a fake bank note!", ["No watermark", "Flat, smooth print", "Blurry hologram"], ["A folded corner", "A pen mark", "A small tear"],
+            "Real notes have a clear watermark, raised print and a sharp hologram; wear and tear is normal.", "cash-handling"),
+        Six("Hit the three items with a use-by date!", ["Fresh chicken", "Smoked salmon", "Fresh custard"], ["Rice", "Tinned beans", "Biscuits"],
+            "Use-by dates are for foods that go off quickly; dry and tinned goods carry best-before dates.", "food-safety"),
+        Six("Hit the three safe ways to lift!", ["Bend your knees", "Keep it close", "Get a colleague"], ["Twist as you lift", "Lift from far away", "Jerk it up fast"],
+            "Knees bent, load close and a second pair of hands for anything heavy protect your back.", "manual-handling"),
+        Six("Hit the three things to do when the fire alarm sounds!", ["Leave at once", "Use the stairs", "Go to the assembly point"], ["Finish the sale", "Take the lift", "Fetch your coat"],
+            "Leave straight away by the stairs and meet at the assembly point so everyone is counted.", "fire-safety"),
+        Six("Hit the three pieces of personal data!", ["Home address", "Phone number", "Date of birth"], ["Store opening hours", "Price of bread", "Aisle numbers"],
+            "Anything that identifies a person is personal data and must be kept safe.", "data-protection"),
+        Six("Hit the three things that cut food waste!", ["Rotate stock", "Reduce near its date", "Donate surplus"], ["Over-order", "Hide old stock", "Bin it early"],
+            "Rotating, reducing and donating keep good food out of the bin.", "waste"),
+        Six("Hit the three good hand-over notes!", ["Open tasks", "Problems found", "Deliveries due"], ["Your weekend plans", "Gossip", "Nothing at all"],
+            "Open tasks, problems and deliveries are what the next shift needs to know.", "teamwork"),
+        Six("Hit the three signs of a phishing e-mail!", ["Urgent password request", "Odd sender address", "Unexpected link"], ["Your usual rota", "A known colleague", "The weekly newsletter"],
+            "Urgency, strange senders and surprise links are the usual tricks: report them, never click.", "data-protection"),
+        Six("Hit the three drinks that are age-restricted!", ["Beer", "Wine", "Cider"], ["Orange juice", "Cola", "Sparkling water"],
+            "Alcohol may only be sold to adults; Challenge 25 applies to all three.", "age-restricted-sales"),
+        Six("Hit the three things a tidy shelf needs!", ["Labels facing out", "Products pulled forward", "Prices showing"], ["Empty gaps", "Boxes on the floor", "Mixed-up lines"],
+            "Faced-up, labelled and priced shelves help customers find and buy what they came for.", "merchandising"),
+        Six("Hit the three cleaning habits that stop germs!", ["Clean as you go", "Use the right cloth", "Wash your hands"], ["One cloth for all", "Clean once a week", "Skip the gloves"],
+            "Cleaning as you go, colour-coded cloths and clean hands stop germs spreading.", "hygiene"),
     ];
 
     /// <summary>Feedback HTML for a question: a heading, the reason, a list of tips, a link and a figure in percent.</summary>

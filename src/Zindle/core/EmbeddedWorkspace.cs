@@ -28,9 +28,10 @@ public sealed class EmbeddedWorkspace : IAsyncDisposable
 
     /// <summary>
     /// Chooses the port, points the settings' addresses at it and starts the server in the
-    /// background on <paramref name="clock"/>. Throws when the data folder cannot be made.
+    /// background with the demo on <paramref name="calendar"/> (tokens and sessions keep to the real
+    /// clock). Throws when the data folder cannot be made.
     /// </summary>
-    public static EmbeddedWorkspace Start(ZindleSettings settings, string dataDir, TimeProvider clock)
+    public static EmbeddedWorkspace Start(ZindleSettings settings, string dataDir, TimeProvider calendar)
     {
         // Owner-only from the start: the workspace keeps its keys and members here.
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dataDir);
@@ -41,7 +42,7 @@ public sealed class EmbeddedWorkspace : IAsyncDisposable
         ServerAccess.UseEmbeddedWorkspacePort(port);
         var options = new WorkspaceOptions
         {
-            Port = port, DataDirectory = dataDir, Clock = clock, Settings = GameComposition.WorkspaceSettingsFor(settings),
+            Port = port, DataDirectory = dataDir, Calendar = calendar, Settings = GameComposition.WorkspaceSettingsFor(settings),
         };
         var started = Task.Run(async () =>
         {

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Zindle.Tests.Support;
 
 /// <summary>
-/// The one clock of the test workspaces and of the harnesses and game runs that talk to them: the
+/// The one calendar of the test workspaces and of the harnesses and game runs that talk to them: the
 /// 15th of this month before the 15th, else today, from noon on. Early in a month (a Sunday the
 /// 1st, say) the current month may have no round yet; mid-month it always has enough to play, and
 /// no test runs across midnight.
@@ -18,8 +18,8 @@ internal static class TestDay
     /// <summary>Local time on the test day: noon when the tests started, moving with the real clock.</summary>
     public static DateTime Now => Date.AddHours(12) + sinceStart.Elapsed;
 
-    /// <summary>The workspaces' clock.</summary>
-    public static TimeProvider Clock { get; } = new Provider();
+    /// <summary>The workspaces' calendar.</summary>
+    public static TimeProvider Calendar { get; } = new Provider();
 
     /// <summary>The game's <c>--date</c> option for the test day.</summary>
     public static string[] DateOption => ["--date", Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)];

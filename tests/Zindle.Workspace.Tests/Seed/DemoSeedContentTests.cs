@@ -7,7 +7,7 @@ namespace Zindle.Workspace.Tests.Seed;
 /// <summary>The demo organisation checked the way a game checks its content files.</summary>
 public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixture<WorkspaceFixture>, IAsyncLifetime
 {
-    private static readonly string[] GameTypes = ["standard", "catapult", "shootout", "the-claw", "penny-pusher", "whackamole"];
+    private static readonly string[] GameTypes = [.. Zindle.Workspace.Seed.DemoGames.Types];
     private readonly WorkspaceClient demo = fixture.Client();
     private string access = "";
     private List<JsonElement> rounds = [];
@@ -34,7 +34,7 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Every_question_but_the_one_planted_fault_is_playable_and_every_game_type_appears()
+    public void Every_question_but_the_one_planted_fault_is_playable_and_every_published_game_appears()
     {
         var invalid = Questions.Where(q => !FormatIsValid(q)).ToList();
         Assert.Single(invalid);

@@ -75,4 +75,21 @@ public sealed class SeedClockTests : IDisposable
         var scoreAgain = await Run(new DateTime(2026, 3, 12), demo => Score(demo, access));
         Assert.Equal(scoreAfterPlay, scoreAgain);
     }
+
+    [Fact]
+    public async Task A_calendar_moved_on_by_months_keeps_a_sign_in_and_answers_in_the_new_month()
+    {
+        // The game's date is the calendar; sign-ins keep to the real clock.
+        var calendar = NoonOf(new DateTime(2026, 6, 15));
+        await using var server = await WorkspaceServer.StartAsync(new WorkspaceOptions { Port = 0, DataDirectory = dir, Calendar = calendar });
+        using var http = new HttpClient(Zindle.Workspace.Hosting.LoopbackHandler.Create(server.CertificateFingerprint));
+        var demo = new WorkspaceClient(http, server, "demo.localhost");
+        var access = (await demo.SignIn("demo")).Access;
+        Assert.Equal("2026-06-15", (await RoundDays(demo, access, "2026-06-01", "2026-06-30"))[^1]);
+
+        calendar.Offset = new DateTime(2026, 12, 5, 12, 0, 0) - DateTime.Now;
+        (await demo.Get("/api/user", access)).ShouldBe(200);
+        // December has no rounds yet (the demo was seeded in June) and its statistics start at nothing.
+        Assert.Equal(0, await Score(demo, access));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zindle.Platform.Art;
 using Zindle.Platform.Graphics;
@@ -15,7 +16,7 @@ public static class MCQScene
     {
         public const string title = "MULTIPLE CHOICE";
         public const string instructions =
-            "Read the question and tap the answer you think is right before the time runs out.\n\nOnly your first tap counts. Press OK when you are ready!";
+            "Read the question and tap the answer you think is right (or press A, B or C, or 1, 2 or 3) before the time runs out.\n\nOnly your first answer counts. Press OK (or Enter) when you are ready!";
         /// <summary>The countdown starts this long after the question appears, with the answer buttons.</summary>
         public const float timerDelay = 1.0f;
         // White answers that shrink to fit still read on each (at least 4.5:1).
@@ -28,11 +29,12 @@ public static class MCQScene
     public const string StageArt = "games/mcq-stage";
 
     /// <summary>Draws this game's pictures ahead, so that its scene opens at once.</summary>
-    public static void PreloadArt(ArtLibrary art)
+    [GameArt(SceneNames.MCQ)]
+    public static IEnumerator PrepareArt(ArtLibrary art)
     {
-        GameChrome.PreloadArt(art);
-        art.Prepare([StageArt]);
         GameSounds.Prepare();
+        yield return GameChrome.PrepareArt(art);
+        yield return GameArt.Draw(art, StageArt);
     }
 
     [SceneBuilder(SceneNames.MCQ)]
@@ -49,11 +51,7 @@ public static class MCQScene
         bg.Node.AddComponent(new Image { Sprite = stage, Color = stage == null ? new Color(48, 32, 143) : Color.White });
 
         BuildQuestion(ui, canvas, c);
-        var chrome = GameChrome.Build(canvas, c, Constants.title, Constants.instructions, Constants.timerDelay);
-        c.instructionsCanvasAnimator = chrome.InstructionsAnimator;
-        c.okButtonCanvasAnimator = chrome.OkButtonAnimator;
-        c.resultCanvasAnimator = chrome.ResultAnimator;
-        c.nextQuestionCanvasAnimator = chrome.NextQuestionAnimator;
+        GameChrome.Build(canvas, c, Constants.title, Constants.instructions, Constants.timerDelay);
     }
 
     private static void BuildQuestion(UiBuilder ui, Node canvas, MCQSceneController c)

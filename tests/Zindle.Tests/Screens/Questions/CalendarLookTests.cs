@@ -55,8 +55,7 @@ public sealed class CalendarLookTests : LiveServerTest, IClassFixture<WorkspaceF
         a.RunUntil(() => a.Controller.daySideBar!.round != null);
         a.Run(0.5f);
         Shot(a, $"sidebar-{name}.png");
-        a.Controller.daySideBar!.question2!.EnterGameForQuestion();
-        a.Controller.daySideBar.ShowAlertForAlreadyCompleted();
+        a.Controller.daySideBar!.ShowAlertForAlreadyCompleted();
         a.Run(0.1f);
         Shot(a, $"sidebar-alert-{name}.png");
 

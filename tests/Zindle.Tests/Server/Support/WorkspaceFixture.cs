@@ -24,7 +24,7 @@ public class WorkspaceFixture : IAsyncLifetime
             Port = 0,
             DataDirectory = dataDir,
             TestMode = true,
-            Clock = TestDay.Clock,
+            Calendar = TestDay.Calendar,
             // A strictly rotating workspace: a refresh token is good for exactly one refresh.
             RefreshReuseGraceSeconds = 0,
         };
