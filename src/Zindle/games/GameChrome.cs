@@ -44,7 +44,7 @@ public sealed class GameChrome
 
     /// <summary>The shared parts' pictures.</summary>
     public static readonly string[] ArtNames =
-        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next"];
+        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next", "shell/close"];
 
     /// <summary>Draws the shared pictures ahead, one a step; every game's preparation runs it first.</summary>
     public static IEnumerator PrepareArt(ArtLibrary art)
