@@ -51,6 +51,7 @@ internal sealed class GameSceneHarness : IDisposable
 
         Backend = new HeadlessBackend(width, height);
         Host = new SceneHost(Clock, Backend);
+        AppClock.Source = Clock;
         Sounds = new RecordingAudioBackend(() => Clock.RealTime);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new AudioSystem(Sounds).AddStandardClips());
@@ -91,7 +92,7 @@ internal sealed class GameSceneHarness : IDisposable
 
     /// <summary>The app state object, when the harness was made with one.</summary>
     public GameManager? App { get; }
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock { get; } = new(TestDay.Now);
     public HeadlessBackend Backend { get; }
     public SceneHost Host { get; }
     public RecordingAudioBackend Sounds { get; }
@@ -129,7 +130,7 @@ internal sealed class GameSceneHarness : IDisposable
     /// <summary>Rounds of last month and this month as the workspace sends them to the demo member.</summary>
     public List<Round> FetchRounds()
     {
-        var today = DateTime.Today;
+        var today = TestDay.Date;
         var from = new DateTime(today.Year, today.Month, 1).AddMonths(-1);
         Round[]? rounds = null;
         Api.GetMonthlyRounds(from, today, r => rounds = r, (e, c) => throw new InvalidOperationException($"Rounds failed: {c} {e}"));
@@ -239,6 +240,7 @@ internal sealed class GameSceneHarness : IDisposable
         QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
+        AppClock.Source = null;
         storage.Dispose();
     }
 }
