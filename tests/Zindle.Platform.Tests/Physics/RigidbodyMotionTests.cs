@@ -182,6 +182,33 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_carried_by_its_node_and_thrown_as_dynamic_keeps_the_throw()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            rb = Ball(s, "stone", new Vector2(0, 50)).GetComponent<Rigidbody2D>()!;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+        });
+        t.RunSeconds(0.25);
+        // Carried as a hand would carry it: the node moves every frame, the last move just before the throw,
+        // so a sweep to the node is still pending when the body turns dynamic.
+        for (int i = 1; i <= 4; i++)
+        {
+            rb!.Node.Position2 = new Vector2(i * 0.1f, 50);
+            t.Host.RunFrame();
+        }
+        rb!.Node.Position2 = new Vector2(0.5f, 50);
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(6, 0);
+
+        t.RunSeconds(1);
+        Assert.Equal(6f, rb.Velocity.X, 2);
+        Assert.InRange(rb.Node.Position2.X, 0.5f + 6 - 0.15f, 0.5f + 6 + 0.15f);
+    }
+
+    [Fact]
     public void Removing_the_rigid_body_leaves_its_collider_static_where_the_node_is()
     {
         Rigidbody2D? rb = null;
