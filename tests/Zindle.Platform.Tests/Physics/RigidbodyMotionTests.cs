@@ -181,8 +181,10 @@ public class RigidbodyMotionTests
         Assert.InRange(50 - rb.Node.Position2.Y, 3 + 0.5f * G * 2.5f - 0.1f, 3 + 0.5f * G * 2.5f + 0.1f);
     }
 
-    [Fact]
-    public void A_kinematic_body_carried_by_its_node_and_thrown_as_dynamic_keeps_the_throw()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_carried_by_its_node_and_thrown_as_dynamic_keeps_the_throw_from_where_the_node_is(bool movedAgainBeforeTheThrow)
     {
         Rigidbody2D? rb = null;
         var t = new PhysicsTestScene(s =>
@@ -191,21 +193,26 @@ public class RigidbodyMotionTests
             rb.BodyType = RigidbodyType2D.Kinematic;
         });
         t.RunSeconds(0.25);
-        // Carried as a hand would carry it: the node moves every frame, the last move just before the throw,
-        // so a sweep to the node is still pending when the body turns dynamic.
-        for (int i = 1; i <= 4; i++)
+        // Carried as a hand would carry it, the node moving every frame, until a frame in which no step
+        // ran: the sweep to the node is then still pending when the body turns dynamic.
+        float x = 0;
+        for (int i = 0; i < 12; i++)
         {
-            rb!.Node.Position2 = new Vector2(i * 0.1f, 50);
+            x += 0.1f;
+            rb!.Node.Position2 = new Vector2(x, 50);
+            long steps = t.World.StepCount;
             t.Host.RunFrame();
+            if (i >= 3 && t.World.StepCount == steps) break;
         }
-        rb!.Node.Position2 = new Vector2(0.5f, 50);
-        rb.BodyType = RigidbodyType2D.Dynamic;
+        if (movedAgainBeforeTheThrow) rb!.Node.Position2 = new Vector2(x += 0.1f, 50);
+        rb!.BodyType = RigidbodyType2D.Dynamic;
         rb.GravityScale = 0;
         rb.Velocity = new Vector2(6, 0);
 
-        t.RunSeconds(1);
+        t.World.Step();
+        Assert.Equal(x + 6 * t.World.FixedDeltaTime, rb.Position.X, 3);
+        t.RunSeconds(0.5);
         Assert.Equal(6f, rb.Velocity.X, 2);
-        Assert.InRange(rb.Node.Position2.X, 0.5f + 6 - 0.15f, 0.5f + 6 + 0.15f);
     }
 
     [Fact]
