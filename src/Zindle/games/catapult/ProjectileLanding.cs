@@ -1,0 +1,66 @@
+using System.Numerics;
+using Zindle.Platform.Audio;
+using Zindle.Platform.Particles;
+using Zindle.Platform.Physics;
+using Zindle.Platform.Scenes;
+
+namespace Zindle.Games.Catapult;
+
+/// <summary>
+/// What the boulder does when it comes down: a crash and a puff of dust where it lands (smaller ones
+/// for later bounces), a jolt of the camera, and the turf slowing it as it rolls.
+/// </summary>
+public sealed class ProjectileLanding : Component, ICollisionEnter2D
+{
+    public ParticleEmitter? dust;
+    public CameraShake? shake;
+    public AudioClip? landSound;
+    public AudioClip? bumpSound;
+    public float volume = 1.0f;
+    /// <summary>Linear drag once the boulder rolls on the turf (in flight it has none, so its path stays a true parabola).</summary>
+    public float rollingDrag = 0.55f;
+    /// <summary>A later bounce this fast or faster still throws up dust, in world units per second.</summary>
+    public float bounceSpeed = 3f;
+
+    private bool landed;
+    private Vector2? landingPoint;
+    private AudioSource? audioSource;
+
+    /// <summary>The boulder has touched the ground since its launch.</summary>
+    public bool HasLanded => landed;
+
+    /// <summary>Where its centre was when it first touched the ground.</summary>
+    public Vector2? LandingPoint => landingPoint;
+
+    /// <summary>Raised when it first touches the ground.</summary>
+    public event Action<Vector2>? Landed;
+
+    protected override void Start() => audioSource = Node.AddComponent<AudioSource>();
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        float speed = collision.RelativeVelocity.Length();
+        bool ground = collision.Name == PassiveKnightHandler.Constants.groundName;
+        if (ground && !landed)
+        {
+            landed = true;
+            landingPoint = Node.Position2;
+            if (GetComponent<Rigidbody2D>() is { } body) body.Drag = rollingDrag;
+            Puff(collision.ContactPoint, 1);
+            shake?.Shake();
+            if (landSound != null) audioSource?.PlayOneShot(landSound, volume);
+            Landed?.Invoke(Node.Position2);
+            return;
+        }
+        if (speed < bounceSpeed) return;
+        if (ground) Puff(collision.ContactPoint, 0.45f);
+        if (bumpSound != null) audioSource?.PlayOneShot(bumpSound, volume * Math.Clamp(speed / 15f, 0.3f, 1f));
+    }
+
+    private void Puff(Vector2 at, float amount)
+    {
+        if (dust == null) return;
+        dust.Node.Position2 = at;
+        dust.Emit(Math.Max(4, (int)(18 * amount)));
+    }
+}
