@@ -216,6 +216,31 @@ public class RigidbodyMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_whose_node_jumps_while_a_sweep_is_pending_ends_up_where_the_node_is()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            rb = Ball(s, "stone", new Vector2(0, 50)).GetComponent<Rigidbody2D>()!;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+        });
+        t.RunSeconds(0.25);
+        float x = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            rb!.Node.Position2 = new Vector2(x += 0.3f, 50);
+            long steps = t.World.StepCount;
+            t.Host.RunFrame();
+            if (i >= 3 && t.World.StepCount == steps) break;
+        }
+        // Too far to sweep: the body is put there, and the sweep to the earlier place is dropped.
+        rb!.Node.Position2 = new Vector2(x + 3, 47);
+        t.World.Step();
+        Assert.Equal(new Vector2(x + 3, 47), rb.Position);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
+    [Fact]
     public void Removing_the_rigid_body_leaves_its_collider_static_where_the_node_is()
     {
         Rigidbody2D? rb = null;

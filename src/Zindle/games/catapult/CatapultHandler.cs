@@ -137,10 +137,17 @@ public sealed class CatapultHandler : Component
                 SetArm(360 - c);
                 output = c / (upper - lower);
             }
-            else
+            else if (p.X < pivot.X)
             {
                 SetArm(360 - lower);
                 output = 0;
+            }
+            else
+            {
+                // Below the pivot in front of it is no pull at all: a touch on the lower half of the
+                // resting boulder must not throw the arm all the way back.
+                SetArm(360 - upper);
+                output = 1;
             }
         }
         else if (p.X < lowestDragPointX)

@@ -41,7 +41,7 @@ public static class CatapultScene
         public const float farRightX = 64f;
         public const float targetStartX = 51f;
         /// <summary>The guards' distance either side of the target.</summary>
-        public const float guardOffset = 2.7f;
+        public const float guardOffset = 3.6f;
         public const float ogreX = 69f;
         public const float castleX = 81f;
         public const float bearX = -6f;
@@ -154,6 +154,7 @@ public static class CatapultScene
 
         var (arm, launcher) = BuildCatapult(s, w, c, camera);
         var (ballNode, projectile, landing) = BuildBoulder(s, w, launcher, shake);
+        var ballBody = ballNode.GetComponent<Rigidbody2D>()!;
         follow.projectile = ballNode;
         arm.projectile = projectile;
         arm.groundLevel = ground;
@@ -162,7 +163,7 @@ public static class CatapultScene
         (c.answerHandlerA, c.answerHandlerB, c.answerHandlerC) = (answers[0], answers[1], answers[2]);
 
         var castleAnimator = BuildCastle(s, w);
-        var target = BuildTarget(s, w, projectile, landing, castleAnimator, pan);
+        var target = BuildTarget(s, w, ballBody, landing, castleAnimator, pan);
         arm.projectileTarget = target;
         BuildOgre(s, w);
         BuildBear(s, w);
@@ -170,7 +171,7 @@ public static class CatapultScene
         var bounds = s.CreateNode("Bounds");
         bounds.LocalPosition2 = new Vector2(40, 30);
         bounds.AddComponent(new BoxCollider2D { Size = new Vector2(150, 80), IsTrigger = true });
-        bounds.AddComponent(new DestroyOutOfBounds { projectile = projectile.Body });
+        bounds.AddComponent(new DestroyOutOfBounds { projectile = ballBody });
 
         var ui = new UiBuilder(UiTheme.Default);
         BuildQuestion(ui, canvasNode, c);
@@ -251,7 +252,9 @@ public static class CatapultScene
 
         var armNode = w.Root("CatapultArm", Constants.pivot);
         armNode.LocalRotation = 180;
-        armNode.AddComponent(new SpriteRenderer { Sprite = w.Sprite(ArmArt, ArmPivot), SortingOrder = 12 });
+        // Drawn, and so touched, above the play area's bounds and the field.
+        armNode.SortingOrder = 12;
+        armNode.AddComponent(new SpriteRenderer { Sprite = w.Sprite(ArmArt, ArmPivot) });
         var launcher = w.Child(armNode, "launcher", new Vector2(-Constants.armLength, 0));
         // The grip: the bucket and the end of the arm, generously.
         var grip = armNode.AddComponent(new CircleCollider2D { Radius = 1.9f, Offset = new Vector2(-Constants.armLength + 0.6f, 0), IsTrigger = true });
@@ -327,14 +330,14 @@ public static class CatapultScene
     }
 
     /// <summary>The target and its two guards, moved together to where the shot comes down.</summary>
-    private static Node BuildTarget(Scene s, World w, ProjectileHandler projectile, ProjectileLanding landing, Animator castle, CameraPan pan)
+    private static Node BuildTarget(Scene s, World w, Rigidbody2D projectile, ProjectileLanding landing, Animator castle, CameraPan pan)
     {
         var target = w.Root("projectileTarget", new Vector2(Constants.targetStartX, Constants.groundY));
         w.Child(target, "Stand", Vector2.Zero).AddComponent(new SpriteRenderer { Sprite = w.Sprite(StandArt, Bottom), SortingOrder = 4 });
         var board = w.Child(target, "Board", new Vector2(0, 0.55f));
         board.AddComponent(new SpriteRenderer { Picture = w.Frames(BoardArt, [BoardArt, BoardHitArt], BoardHinge), SortingOrder = 5 });
         target.AddComponent(new BoxCollider2D { Size = new Vector2(2.4f, 3.4f), Offset = new Vector2(0, 1.7f), IsTrigger = true });
-        var zone = target.AddComponent(new TriggerOnEntryBounds { projectile = projectile.Body, entrySound = w.Clip(CatapultSounds.Crash) });
+        var zone = target.AddComponent(new TriggerOnEntryBounds { projectile = projectile, entrySound = w.Clip(CatapultSounds.Crash) });
         target.AddComponent(new Animator { Controller = TargetAnimations() });
         target.AddComponent<AudioSource>();
         var strawNode = w.Child(target, "straw", new Vector2(0, 2));

@@ -10,15 +10,15 @@ namespace Zindle.Games.Catapult;
 /// What the boulder does when it comes down: a crash and a puff of dust where it lands (smaller ones
 /// for later bounces), a jolt of the camera, and the turf slowing it as it rolls.
 /// </summary>
-public sealed class ProjectileLanding : Component, ICollisionEnter2D
+public sealed class ProjectileLanding : Component, ICollisionEnter2D, ICollisionExit2D
 {
     public ParticleEmitter? dust;
     public CameraShake? shake;
     public AudioClip? landSound;
     public AudioClip? bumpSound;
     public float volume = 1.0f;
-    /// <summary>Linear drag once the boulder rolls on the turf (in flight it has none, so its path stays a true parabola).</summary>
-    public float rollingDrag = 0.55f;
+    /// <summary>Linear drag while the boulder rolls on the turf; in the air it has none, so its flight stays a true parabola.</summary>
+    public float rollingDrag = 0.15f;
     /// <summary>A later bounce this fast or faster still throws up dust, in world units per second.</summary>
     public float bounceSpeed = 3f;
 
@@ -41,20 +41,27 @@ public sealed class ProjectileLanding : Component, ICollisionEnter2D
     {
         float speed = collision.RelativeVelocity.Length();
         bool ground = collision.Name == PassiveKnightHandler.Constants.groundName;
+        if (ground && GetComponent<Rigidbody2D>() is { } rolling) rolling.Drag = rollingDrag;
         if (ground && !landed)
         {
             landed = true;
-            landingPoint = Node.Position2;
-            if (GetComponent<Rigidbody2D>() is { } body) body.Drag = rollingDrag;
+            var body = GetComponent<Rigidbody2D>();
+            // The body's own pose: the node is only brought up to date after the step.
+            landingPoint = body?.Position ?? Node.Position2;
             Puff(collision.ContactPoint, 1);
             shake?.Shake();
             if (landSound != null) audioSource?.PlayOneShot(landSound, volume);
-            Landed?.Invoke(Node.Position2);
+            Landed?.Invoke(landingPoint.Value);
             return;
         }
         if (speed < bounceSpeed) return;
         if (ground) Puff(collision.ContactPoint, 0.45f);
         if (bumpSound != null) audioSource?.PlayOneShot(bumpSound, volume * Math.Clamp(speed / 15f, 0.3f, 1f));
+    }
+
+    public void OnCollisionExit2D(Collision2D collision)
+    {
+        if (collision.Name == PassiveKnightHandler.Constants.groundName && GetComponent<Rigidbody2D>() is { } body) body.Drag = 0;
     }
 
     private void Puff(Vector2 at, float amount)
