@@ -80,6 +80,7 @@ public static class CatapultScene
     public const string OgreAngryArt = Folder + "ogre-angry";
     public const string ClubArt = Folder + "ogre-club";
     public const string CastleArt = Folder + "castle";
+    public const string KeepArt = Folder + "castle-keep";
     public const string FlagArt = Folder + "flag";
     public const string BearArt = Folder + "bear";
     public const string BearAwakeArt = Folder + "bear-awake";
@@ -100,7 +101,7 @@ public static class CatapultScene
     /// <summary>The world pictures, with their pivots, in the order the builder asks for them.</summary>
     private static readonly (string Name, Vector2 Pivot)[] WorldPictures =
     [
-        (MountainsArt, Bottom), (HillsArt, Bottom), (TreesArt, Bottom), (GroundArt, GroundTop), (CastleArt, Bottom), (FlagArt, FlagPivot),
+        (MountainsArt, Bottom), (HillsArt, Bottom), (TreesArt, Bottom), (GroundArt, GroundTop), (CastleArt, Bottom), (KeepArt, Bottom), (FlagArt, FlagPivot),
         (BearArt, Bottom), (BearAwakeArt, Bottom), (BaseArt, BasePivot), (ArmArt, ArmPivot), (HubArt, Centre), (BoulderArt, Centre),
         (BalloonsArt, BalloonsPivot), (SignArt, Centre), (GlowArt, Centre), (StandArt, Bottom), (BoardArt, BoardHinge), (BoardHitArt, BoardHinge),
         (KnightArt, Bottom), (KnightHitArt, Bottom), (KnightCheerArt, Bottom), (OgreArt, Bottom), (OgreAngryArt, Bottom), (ClubArt, ClubShoulder),
@@ -116,7 +117,7 @@ public static class CatapultScene
     {
         GameSounds.PrepareMusic(CatapultSounds.Music, CatapultSounds.MusicLoop);
         yield return GameChrome.PrepareArt(art);
-        art.Get(SkyArt);
+        art.Get(SkyArt, Centre);
         yield return null;
         foreach (var (name, pivot) in WorldPictures)
         {
@@ -310,7 +311,7 @@ public static class CatapultScene
             var node = w.Root(name, at);
             var drift = w.Child(node, "Float", Vector2.Zero);
             w.Child(drift, "Glow", Vector2.Zero).AddComponent(new SpriteRenderer { Sprite = w.Sprite(GlowArt, Centre), SortingOrder = 19, Tint = new Color(255, 255, 255, 0) });
-            w.Child(drift, "Balloons", new Vector2(0, 0.55f)).AddComponent(new SpriteRenderer
+            w.Child(drift, "Balloons", new Vector2(0, 1.0f)).AddComponent(new SpriteRenderer
             {
                 Sprite = w.Sprite(BalloonsArt, BalloonsPivot), SortingOrder = 20, Tint = Constants.balloonTints[i],
             });
@@ -381,9 +382,11 @@ public static class CatapultScene
     {
         var castle = w.Root("Castle", new Vector2(Constants.castleX, Constants.groundY - 0.3f));
         castle.AddComponent(new SpriteRenderer { Sprite = w.Sprite(CastleArt, Bottom), SortingOrder = -40 });
+        // The keep stands behind the wall, and the knights between the two, behind the battlements.
+        w.Child(castle, "Keep", Vector2.Zero).AddComponent(new SpriteRenderer { Sprite = w.Sprite(KeepArt, Bottom), SortingOrder = -45 });
         var flag = w.Sprite(FlagArt, FlagPivot);
-        w.Child(castle, "FlagLeft", new Vector2(-7.6f, 14.35f)).AddComponent(new SpriteRenderer { Sprite = flag, SortingOrder = -41 });
-        w.Child(castle, "FlagRight", new Vector2(7.6f, 14.35f)).AddComponent(new SpriteRenderer { Sprite = flag, SortingOrder = -41 });
+        w.Child(castle, "FlagLeft", new Vector2(-7.6f, 14.6f)).AddComponent(new SpriteRenderer { Sprite = flag, SortingOrder = -41 });
+        w.Child(castle, "FlagRight", new Vector2(7.6f, 14.6f)).AddComponent(new SpriteRenderer { Sprite = flag, SortingOrder = -41 });
         float[] knightsAt = [-3.2f, 0, 3.2f];
         for (int i = 0; i < knightsAt.Length; i++)
         {
@@ -414,7 +417,7 @@ public static class CatapultScene
         var ogre = w.Root("Ogre", new Vector2(Constants.ogreX, Constants.groundY));
         var body = w.Child(ogre, "Body", Vector2.Zero);
         body.AddComponent(new SpriteRenderer { Picture = w.Frames(OgreArt, [OgreArt, OgreAngryArt], Bottom), SortingOrder = 8 });
-        var club = w.Child(ogre, "Club", new Vector2(-0.75f, 3.35f));
+        var club = w.Child(ogre, "Club", new Vector2(-0.8f, 3.2f));
         club.LocalRotation = 70;
         club.AddComponent(new SpriteRenderer { Sprite = w.Sprite(ClubArt, ClubShoulder), SortingOrder = 9 });
         ogre.AddComponent(new BoxCollider2D { Size = new Vector2(2.2f, 4.6f), Offset = new Vector2(0.1f, 2.3f), Bounciness = 0.1f });
