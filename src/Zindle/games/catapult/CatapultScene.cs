@@ -32,13 +32,15 @@ public static class CatapultScene
         /// <summary>Canvas units per world unit: the field is wide, so the camera shows more of it than other games do.</summary>
         public const float canvasUnitsPerWorldUnit = 64f;
         public const float groundY = 2.0f;
-        public const float boulderRadius = 0.55f;
+        public const float boulderRadius = 0.65f;
         public static readonly Vector2 pivot = new(0, 4.4f);
         public const float armLength = 4.2f;
         /// <summary>How far from the pivot the answers' balloons float.</summary>
-        public const float bannerRadius = 8f;
+        public const float bannerRadius = 7.5f;
+        /// <summary>The balloons' size against their art.</summary>
+        public const float bannerScale = 1.15f;
         public const float farLeftX = 8.5f;
-        public const float farRightX = 64f;
+        public const float farRightX = 70f;
         public const float targetStartX = 51f;
         /// <summary>The guards' distance either side of the target.</summary>
         public const float guardOffset = 3.6f;
@@ -84,6 +86,10 @@ public static class CatapultScene
     public const string FlagArt = Folder + "flag";
     public const string BearArt = Folder + "bear";
     public const string BearAwakeArt = Folder + "bear-awake";
+    public const string TentArt = Folder + "tent";
+    public const string HayArt = Folder + "haybale";
+    public const string SignpostArt = Folder + "signpost";
+    public const string FenceArt = Folder + "fence";
     public const string PuffArt = Folder + "puff";
     public const string StrawArt = Folder + "straw";
     public const string SparkArt = Folder + "spark";
@@ -105,7 +111,7 @@ public static class CatapultScene
         (BearArt, Bottom), (BearAwakeArt, Bottom), (BaseArt, BasePivot), (ArmArt, ArmPivot), (HubArt, Centre), (BoulderArt, Centre),
         (BalloonsArt, BalloonsPivot), (SignArt, Centre), (GlowArt, Centre), (StandArt, Bottom), (BoardArt, BoardHinge), (BoardHitArt, BoardHinge),
         (KnightArt, Bottom), (KnightHitArt, Bottom), (KnightCheerArt, Bottom), (OgreArt, Bottom), (OgreAngryArt, Bottom), (ClubArt, ClubShoulder),
-        (PuffArt, Centre), (StrawArt, Centre), (SparkArt, Centre),
+        (TentArt, Bottom), (HayArt, Bottom), (SignpostArt, Bottom), (FenceArt, Bottom), (PuffArt, Centre), (StrawArt, Centre), (SparkArt, Centre),
     ];
 
     /// <summary>Pixels per SVG unit for world art: the art is drawn at 100 SVG units a world unit, seen through this scene's camera.</summary>
@@ -152,6 +158,7 @@ public static class CatapultScene
 
         BuildBackdrop(s, w, camera);
         var ground = BuildGround(s, w);
+        BuildProps(w);
 
         var (arm, launcher) = BuildCatapult(s, w, c, camera);
         var (ballNode, projectile, landing) = BuildBoulder(s, w, launcher, shake);
@@ -246,6 +253,19 @@ public static class CatapultScene
         return ground;
     }
 
+    /// <summary>The meadow between the catapult and the castle: a knights' camp, hay, a signpost and fences. Only for the eye.</summary>
+    private static void BuildProps(World w)
+    {
+        (string Name, string Art, float X, bool Flip)[] props =
+        [
+            ("Fence1", FenceArt, 9.5f, false), ("Signpost", SignpostArt, 14f, false), ("Hay1", HayArt, 19f, false), ("Hay2", HayArt, 21.3f, true),
+            ("Tent1", TentArt, 28f, false), ("Hay3", HayArt, 33.5f, false), ("Tent2", TentArt, 37.5f, true), ("Fence2", FenceArt, 63f, false),
+            ("Fence3", FenceArt, 94f, true), ("Tent3", TentArt, -14f, false),
+        ];
+        foreach (var (name, art, x, flip) in props)
+            w.Root(name, new Vector2(x, Constants.groundY - 0.05f)).AddComponent(new SpriteRenderer { Sprite = w.Sprite(art, Bottom), SortingOrder = -25, FlipX = flip });
+    }
+
     private static (CatapultHandler Arm, Node Launcher) BuildCatapult(Scene s, World w, CatapultSceneController c, Camera2D camera)
     {
         var frame = w.Root("Catapult", new Vector2(0, Constants.groundY));
@@ -291,9 +311,12 @@ public static class CatapultScene
         var dustNode = w.Root("landingDust", launcher.Position2);
         dustNode.SortingOrder = 30;
         var dust = Dust(dustNode.AddComponent<ParticleEmitter>(), w.Sprite(PuffArt, Centre));
+        var trailNode = w.Child(ball, "trail", Vector2.Zero);
+        trailNode.SortingOrder = 13;
+        var trail = Trail(trailNode.AddComponent<ParticleEmitter>(), w.Sprite(PuffArt, Centre));
         var landing = ball.AddComponent(new ProjectileLanding
         {
-            dust = dust, shake = shake, landSound = w.Clip(CatapultSounds.Land), bumpSound = w.Clip(CatapultSounds.Bump),
+            dust = dust, trail = trail, shake = shake, landSound = w.Clip(CatapultSounds.Land), bumpSound = w.Clip(CatapultSounds.Bump),
         });
         return (ball, handler, landing);
     }
@@ -309,6 +332,7 @@ public static class CatapultScene
             float angle = CatapultHandler.Constants.keyAngles[index] * MathF.PI / 180f;
             var at = Constants.pivot + new Vector2(-MathF.Cos(angle), MathF.Sin(angle)) * Constants.bannerRadius;
             var node = w.Root(name, at);
+            node.LocalScale = new Vector2(Constants.bannerScale);
             var drift = w.Child(node, "Float", Vector2.Zero);
             w.Child(drift, "Glow", Vector2.Zero).AddComponent(new SpriteRenderer { Sprite = w.Sprite(GlowArt, Centre), SortingOrder = 19, Tint = new Color(255, 255, 255, 0) });
             w.Child(drift, "Balloons", new Vector2(0, 1.0f)).AddComponent(new SpriteRenderer
@@ -398,7 +422,7 @@ public static class CatapultScene
             Knight(w, knight);
         }
         var sky = w.Child(castle, "Fireworks", Vector2.Zero);
-        Vector2[] bursts = [new(-5.5f, 17.5f), new(4.5f, 19.5f), new(-0.5f, 21f)];
+        Vector2[] bursts = [new(-6.5f, 14.6f), new(0.5f, 15.6f), new(6f, 14.2f)];
         var emitters = new ParticleEmitter[bursts.Length];
         for (int i = 0; i < bursts.Length; i++)
         {
@@ -461,6 +485,24 @@ public static class CatapultScene
         return e;
     }
 
+    private static ParticleEmitter Trail(ParticleEmitter e, Sprite? puff)
+    {
+        e.Space = ParticleSpace.World;
+        e.Shape = puff != null ? ParticleShape.Sprite : ParticleShape.Circle;
+        e.Sprite = puff;
+        e.PlayOnAwake = false;
+        e.Rate = 38;
+        e.MaxParticles = 60;
+        e.Speed = new FloatRange(0.1f, 0.6f);
+        e.Direction = new FloatRange(0, 360);
+        e.Lifetime = new FloatRange(0.45f, 0.75f);
+        e.StartSize = new FloatRange(0.5f, 0.8f);
+        e.SizeOverLife = [1f, 0.8f, 0.4f];
+        e.ColorOverLife = [new Color(255, 255, 255, 170), new Color(235, 232, 225, 90), new Color(230, 228, 220, 0)];
+        e.StartRotation = new FloatRange(0, 360);
+        return e;
+    }
+
     private static ParticleEmitter Straw(ParticleEmitter e, Sprite? straw)
     {
         e.Space = ParticleSpace.World;
@@ -490,16 +532,16 @@ public static class CatapultScene
         e.Shape = spark != null ? ParticleShape.Sprite : ParticleShape.Circle;
         e.Sprite = spark;
         e.PlayOnAwake = false;
-        e.BurstOnPlay = 46;
+        e.BurstOnPlay = 64;
         e.Rate = 0;
         e.Duration = 0.01f;
-        e.MaxParticles = 140;
-        e.Speed = new FloatRange(3.5f, 7.5f);
+        e.MaxParticles = 200;
+        e.Speed = new FloatRange(4.5f, 9f);
         e.Direction = new FloatRange(0, 360);
-        e.Gravity = new Vector2(0, -2.6f);
-        e.Drag = 1.5f;
-        e.Lifetime = new FloatRange(0.9f, 1.6f);
-        e.StartSize = new FloatRange(0.35f, 0.65f);
+        e.Gravity = new Vector2(0, -2.2f);
+        e.Drag = 1.4f;
+        e.Lifetime = new FloatRange(1.0f, 1.8f);
+        e.StartSize = new FloatRange(0.5f, 0.9f);
         e.SizeOverLife = [1f, 0.85f, 0.3f];
         e.Palette = palette;
         e.ColorOverLife = [Color.White, Color.White, new Color(255, 255, 255, 0)];
@@ -513,7 +555,7 @@ public static class CatapultScene
     /// <summary>A balloon bobs on the breeze; "Selected" lifts it, swells it and lights it up.</summary>
     private static AnimatorController BannerAnimations(float period)
     {
-        const string f = "Float", glow = "Glow";
+        const string f = "Float", glow = "Float/Glow";
         var c = new AnimatorController();
         var idle = c.AddState("Idle", new AnimationClip("bob", loop: true)
             .Move(f, (0, Vector2.Zero), (period / 2, new Vector2(0, 0.22f)), (period, Vector2.Zero))
@@ -541,15 +583,18 @@ public static class CatapultScene
         return c;
     }
 
-    /// <summary>"Hit" knocks the board back on its hinge, cracked.</summary>
+    /// <summary>"Hit" knocks the cracked board off its stand: it flies up spinning and lands flat behind it.</summary>
     private static AnimatorController TargetAnimations()
     {
         const string board = "Board";
+        var rest = new Vector2(0, 0.55f);
         var c = new AnimatorController();
-        var standing = c.AddState("Standing", new AnimationClip("standing").Turn(board, (0, 0)).Frames(board, (0, 0)));
+        var standing = c.AddState("Standing", new AnimationClip("standing").Turn(board, (0, 0)).Frames(board, (0, 0)).Move(board, (0, rest)).Scale(board, (0, Vector2.One)));
         var hit = c.AddState("Hit", new AnimationClip("hit")
             .Frames(board, (0, 1))
-            .Turn(board, (0, 0), (0.08f, 12), (0.3f, -62), (0.42f, -52), (0.55f, -66), (0.7f, -63)));
+            .Move(board, (0, rest), (0.08f, new Vector2(0.3f, 0.8f)), (0.35f, new Vector2(1.4f, 2.6f)), (0.7f, new Vector2(2.4f, 0.05f)), (0.8f, new Vector2(2.5f, 0.25f)), (0.95f, new Vector2(2.6f, 0.05f)))
+            .Turn(board, (0, 0), (0.35f, -160), (0.7f, -265), (0.95f, -270))
+            .Scale(board, (0, Vector2.One), (0.08f, new Vector2(1.15f, 0.85f)), (0.35f, Vector2.One), (0.7f, Vector2.One), (0.8f, new Vector2(1, 0.45f)), (0.95f, new Vector2(1, 0.4f))));
         c.DefaultState = standing;
         c.AddTransition(standing, hit).When(TargetSmash.Constants.hitTrigger);
         return c;

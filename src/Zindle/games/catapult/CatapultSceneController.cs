@@ -21,7 +21,7 @@ public sealed class CatapultSceneController : ZindleGameSceneController
         public const float timesUpDelayTime = 2.0f;
         public const string aimHint = "Pull the boulder back towards an answer";
         public const string aimingAt = "Aiming at: ";
-        public const string letGoHint = "  Let go to fire!";
+        public const string letGoHint = " \u2013 let go to fire!";
     }
 
     public CatapultAnswerHandler? answerHandlerA;

@@ -13,6 +13,8 @@ namespace Zindle.Games.Catapult;
 public sealed class ProjectileLanding : Component, ICollisionEnter2D, ICollisionExit2D
 {
     public ParticleEmitter? dust;
+    /// <summary>Puffs of air left behind in flight.</summary>
+    public ParticleEmitter? trail;
     public CameraShake? shake;
     public AudioClip? landSound;
     public AudioClip? bumpSound;
@@ -36,6 +38,14 @@ public sealed class ProjectileLanding : Component, ICollisionEnter2D, ICollision
     public event Action<Vector2>? Landed;
 
     protected override void Start() => audioSource = Node.AddComponent<AudioSource>();
+
+    protected override void Update(float dt)
+    {
+        if (trail == null) return;
+        bool flying = !landed && GetComponent<ProjectileHandler>() is { launched: true };
+        if (flying && !trail.IsPlaying) trail.Play();
+        else if (!flying && trail.IsPlaying) trail.Stop();
+    }
 
     public void OnCollisionEnter2D(Collision2D collision)
     {

@@ -32,6 +32,8 @@ public sealed class CatapultLookTests(GamesWorkspaceFixture workspace, ITestOutp
         h.MoveTo(g, g.AtAngle(angle));
         h.RunFor(0.4f);
         Assert.True(right.IsSelected);
+        // The picked balloon lights up.
+        Assert.True(right.Node.Find("Float/Glow")!.GetComponent<Zindle.Platform.Graphics.SpriteRenderer>()!.Tint.A > 150);
         shots.Add(h.Screenshot("cat-3-pull"));
         h.Release(g, g.AtAngle(angle));
         h.RunFor(0.25f);
@@ -42,8 +44,6 @@ public sealed class CatapultLookTests(GamesWorkspaceFixture workspace, ITestOutp
         h.RunFor(0.15f);
         shots.Add(h.Screenshot("cat-6-smash"));
         h.RunFor(2.6f);
-        var tgt = h.Host.Active.Find("#projectileTarget")!;
-        foreach (var n in tgt.SelfAndDescendants()) Console.WriteLine($"DBG {n.Path} pos {n.Position2} rot {n.Rotation} scale {n.LossyScale} active {n.ActiveInHierarchy} rect {n.GetComponent<Zindle.Platform.Graphics.SpriteRenderer>()?.ScreenRect} tint {n.GetComponent<Zindle.Platform.Graphics.SpriteRenderer>()?.Tint}");
         shots.Add(h.Screenshot("cat-7-fireworks"));
         h.RunFor(CatapultSceneController.Constants.correctDelayTime);
         Assert.True(h.Shows("CORRECT!"));

@@ -294,7 +294,8 @@ public sealed class CatapultSceneTests(GamesWorkspaceFixture workspace) : IClass
             seen = MathF.Max(seen, camera.Position2.X);
         }
         Assert.Same(ball, ogre.Caught);
-        Assert.Equal(right, seen);
+        // It followed the boulder all the way to the ogre.
+        Assert.InRange(seen, ball.Node.Position2.X - 0.5f, right);
         Assert.False(follow.Enabled);
         Assert.Equal(Vector2.Zero, ball.Body!.Velocity);
         Assert.True(ogre.GetComponent<Animator>()!.IsInState("Hit"));
