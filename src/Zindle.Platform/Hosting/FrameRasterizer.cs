@@ -112,8 +112,8 @@ public static class FrameRasterizer
                     canvas.Scale(sx, sy);
                     canvas.Translate(-dest.MidX, -dest.MidY);
                 }
-                // A flip mirrors the same region, from X to X + |Width|, as raylib does.
-                var srcRect = new SKRect(src.X, src.Y, src.X + MathF.Abs(src.Width), src.Y + MathF.Abs(src.Height));
+                // As raylib reads it: the region starts at (X, Y) whatever the signs of the sizes.
+                var srcRect = new SKRect(src.X, src.Y, src.X + Math.Abs(src.Width), src.Y + Math.Abs(src.Height));
                 if (srcRect.Width <= 0 || srcRect.Height <= 0) srcRect = new SKRect(0, 0, t.Width, t.Height);
                 using var tint = SKColorFilter.CreateBlendMode(C(c.Color), SKBlendMode.Modulate);
                 using var texPaint = new SKPaint { ColorFilter = tint };
