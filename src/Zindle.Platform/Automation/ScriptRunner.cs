@@ -18,7 +18,7 @@ public sealed class ScriptRunner
 {
     /// <summary>How long a tap holds and a screenshot may take before the step fails.</summary>
     private const double ScreenshotTimeout = 5;
-    /// <summary>Seconds a key-until-text press is given to show its effect before the next press.</summary>
+    /// <summary>Seconds a key-until-text or key-while-text press is given to show its effect before the next press.</summary>
     private const double KeyUntilTextSettle = 0.5;
 
     private readonly SceneHost host;
@@ -110,6 +110,7 @@ public sealed class ScriptRunner
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
     public void DragToText(string node, string text, float seconds = 0.25f) => Step($"drag-to-text {Quote(node)} {Quote(text)} {Num(seconds)}");
     public void KeyUntilText(string chord, string text, int times = 5) => Step($"key-until-text {chord} {Quote(text)} {times}");
+    public void KeyWhileText(string chord, string text, int times = 5) => Step($"key-while-text {chord} {Quote(text)} {times}");
     public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
     public void Key(string chord) => Step($"key {chord}");
     public void Wait(float seconds) => Step($"wait {Num(seconds)}");
@@ -229,17 +230,21 @@ public sealed class ScriptRunner
                 break;
             }
             case "key-until-text":
+            case "key-while-text":
             {
+                // Until: press while the text is not shown yet; while: press while it still is.
+                bool wanted = s.Command == "key-until-text";
                 KeyChord.TryParse(a[0], out var chord);
                 int times = a.Count > 2 ? int.Parse(a[2], CultureInfo.InvariantCulture) : 5;
-                for (int i = 0; !SceneInspector.ShowsText(host, a[1]); i++)
+                for (int i = 0; SceneInspector.ShowsText(host, a[1]) != wanted; i++)
                 {
-                    if (i == times) throw new ScriptFailedException($"no visible text contains \"{a[1]}\" after {times} presses of {a[0]}");
+                    if (i == times)
+                        throw new ScriptFailedException($"{(wanted ? "no" : "still a")} visible text contains \"{a[1]}\" after {times} presses of {a[0]}");
                     input.Key(chord.Key, chord.Modifiers);
                     foreach (var f in UntilInputPlayed()) yield return f;
                     // What the key set going takes a moment to show.
                     double until = Now + KeyUntilTextSettle;
-                    while (Now < until && !SceneInspector.ShowsText(host, a[1])) yield return null;
+                    while (Now < until && SceneInspector.ShowsText(host, a[1]) != wanted) yield return null;
                 }
                 break;
             }

@@ -137,7 +137,7 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void Key_until_text_presses_until_the_text_shows_and_fails_after_its_presses()
+    public void Key_until_text_presses_until_the_text_shows_key_while_text_while_it_shows_and_both_fail_after_their_presses()
     {
         int presses = 0;
         status.Node.AddComponent(new KeyCounter { onPress = () => status.Text = ++presses == 3 ? "Aiming at: B" : "Aiming at: A" });
@@ -148,6 +148,12 @@ public sealed class ScriptRunnerTests : IDisposable
         var e = Assert.Throws<ScriptFailedException>(() => runner.KeyUntilText("Down", "Aiming at: C", 2));
         Assert.Contains("no visible text contains \"Aiming at: C\" after 2 presses of Down", e.Message);
         Assert.Equal(6, presses);
+
+        runner.KeyWhileText("Down", "Aiming at: B");
+        Assert.Equal(6, presses);
+        e = Assert.Throws<ScriptFailedException>(() => runner.KeyWhileText("Down", "Aiming at: A", 2));
+        Assert.Contains("still a visible text contains \"Aiming at: A\" after 2 presses of Down", e.Message);
+        Assert.Equal(8, presses);
     }
 
     private sealed class KeyCounter : Component

@@ -117,11 +117,12 @@ public static class CatapultScene
     /// <summary>Pixels per SVG unit for world art: the art is drawn at 100 SVG units a world unit, seen through this scene's camera.</summary>
     public static float WorldArtScale(ArtLibrary art) => art.Scale * Constants.canvasUnitsPerWorldUnit / art.UnitsPerWorldUnit;
 
-    /// <summary>Draws this game's pictures ahead and starts its music, so that its scene opens at once.</summary>
+    /// <summary>Draws this game's pictures ahead and starts making its sounds and music, so that its scene opens at once.</summary>
     [GameArt(SceneNames.Catapult)]
     public static IEnumerator PrepareArt(ArtLibrary art)
     {
         GameSounds.PrepareMusic(CatapultSounds.Music, CatapultSounds.MusicLoop);
+        GameSounds.PrepareClips(CatapultSounds.Clips);
         yield return GameChrome.PrepareArt(art);
         art.Get(SkyArt, Centre);
         yield return null;
@@ -227,6 +228,8 @@ public static class CatapultScene
         Layer(s, w, camera, "Trees", TreesArt, 0.38f, 25f, 4, -70);
     }
 
+    private const float TileOverlap = 0.06f;
+
     private static void Layer(Scene s, World w, Camera2D camera, string name, string picture, float follow, float tileWidth, int tiles, int order)
     {
         var layer = w.Root(name, new Vector2(0, Constants.groundY - 0.05f));
@@ -234,8 +237,10 @@ public static class CatapultScene
         float mid = (Constants.farLeftX + Constants.farRightX) / 2;
         layer.AddComponent(new ParallaxLayer { camera = camera, follow = follow, originX = mid * (1 - follow) });
         var sprite = w.Sprite(picture, Bottom);
+        // Neighbouring tiles overlap a hair, so that no seam of sky shows between them.
+        float step = tileWidth - TileOverlap;
         for (int i = 0; i < tiles; i++)
-            w.Child(layer, name + i, new Vector2((i - (tiles - 1) / 2f) * tileWidth, 0)).AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
+            w.Child(layer, name + i, new Vector2((i - (tiles - 1) / 2f) * step, 0)).AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
     }
 
     private static Node BuildGround(Scene s, World w)
@@ -243,7 +248,7 @@ public static class CatapultScene
         var tiles = w.Root("Meadow", new Vector2(0, Constants.groundY));
         var sprite = w.Sprite(GroundArt, GroundTop);
         for (int i = 0; i < 8; i++)
-            w.Child(tiles, "Meadow" + i, new Vector2(-30 + i * 20f, 0)).AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = -30 });
+            w.Child(tiles, "Meadow" + i, new Vector2(-30 + i * (20f - TileOverlap), 0)).AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = -30 });
         // The ground's level for a shot is where its centre touches down: the turf plus the boulder's radius.
         var ground = w.Root(PassiveKnightHandler.Constants.groundName, new Vector2(40, Constants.groundY + Constants.boulderRadius));
         ground.AddComponent(new BoxCollider2D
