@@ -230,13 +230,20 @@ public static class CatapultScene
 
     private const float TileOverlap = 0.06f;
 
+    // A tile drawn from a texel in at each side: filtering at its edges then never blends in the
+    // transparent border that a texture on a shared page is given, which shows as a dark seam.
+    private static Sprite? Inset(Sprite? s) =>
+        s == null || s.Source.Width <= 4 || s.Source.Height <= 4
+            ? s
+            : new Sprite(s.Texture, new RectF(s.Source.X + 1, s.Source.Y + 1, s.Source.Width - 2, s.Source.Height - 2), s.Size, s.Pivot);
+
     private static void Layer(Scene s, World w, Camera2D camera, string name, string picture, float follow, float tileWidth, int tiles, int order)
     {
         var layer = w.Root(name, new Vector2(0, Constants.groundY - 0.05f));
         // Centred on the middle of the follow range, where the layer sits when the camera is half way.
         float mid = (Constants.farLeftX + Constants.farRightX) / 2;
         layer.AddComponent(new ParallaxLayer { camera = camera, follow = follow, originX = mid * (1 - follow) });
-        var sprite = w.Sprite(picture, Bottom);
+        var sprite = Inset(w.Sprite(picture, Bottom));
         // Neighbouring tiles overlap a hair, so that no seam of sky shows between them.
         float step = tileWidth - TileOverlap;
         for (int i = 0; i < tiles; i++)
@@ -246,7 +253,7 @@ public static class CatapultScene
     private static Node BuildGround(Scene s, World w)
     {
         var tiles = w.Root("Meadow", new Vector2(0, Constants.groundY));
-        var sprite = w.Sprite(GroundArt, GroundTop);
+        var sprite = Inset(w.Sprite(GroundArt, GroundTop));
         for (int i = 0; i < 8; i++)
             w.Child(tiles, "Meadow" + i, new Vector2(-30 + i * (20f - TileOverlap), 0)).AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = -30 });
         // The ground's level for a shot is where its centre touches down: the turf plus the boulder's radius.

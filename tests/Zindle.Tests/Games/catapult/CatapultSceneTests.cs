@@ -276,6 +276,30 @@ public sealed class CatapultSceneTests(GamesWorkspaceFixture workspace) : IClass
     }
 
     [Fact]
+    public void Selecting_a_target_swings_the_arm_to_aim_at_it_and_holds_the_shot_until_it_is_confirmed()
+    {
+        using var h = Harness(workspace);
+        var g = h.BeginCatapult();
+        var arm = g.catapultHandler!;
+        var target = g.Target(2);
+        g.SelectAnswer(target);
+        Assert.True(arm.IsSettingPosition);
+        h.RunFor(3);
+        float angle = CatapultHandler.AngleFromLeft(target.Node.Position2 - g.Pivot());
+        Assert.False(arm.IsSettingPosition);
+        Assert.Equal(360 - angle, arm.Rotation, 2);
+        Assert.Equal(angle / 180f, arm.output, 3);
+        Assert.Equal(2, g.SelectedIndex);
+        Assert.Null(g.SubmittedOutcome);
+
+        g.ConfirmAnswer();
+        h.RunFor(0.1f);
+        Assert.Equal(target.answer!.correct ? ZindleResponseType.Right : ZindleResponseType.Wrong, g.SubmittedOutcome);
+        h.UntilLaunched(g);
+        Assert.Equal(new string?[] { target.answer.body }, Answers(FinalPost(h)));
+    }
+
+    [Fact]
     public void A_long_miss_rolls_on_to_the_ogre_who_stops_it_and_bats_it_back_while_the_camera_stays_within_its_bounds()
     {
         using var h = Harness(workspace);
