@@ -239,6 +239,21 @@ public sealed class CatapultHandler : Component
         float offset = success ? 0 : output < 0.45f ? -overUnderShootDistance : overUnderShootDistance;
         float x = calculateImpact();
         if (projectileTarget != null) projectileTarget.Position2 = new Vector2(x + offset, projectileTarget.Position2.Y);
+        // The boulder is away; the arm bounces off its stop and settles at rest (it stays disabled).
+        yield return Settle(Normalised(Node.LocalRotation), 360 - catapultRotationUpperLimit);
+    }
+
+    private IEnumerator Settle(float from, float rest)
+    {
+        double start = Clock.Time;
+        const float duration = 0.45f;
+        for (float t = 0; t < 1; t = (float)(Clock.Time - start) / duration)
+        {
+            // A damped swing about the rest angle, starting from the overshoot.
+            Node.LocalRotation = rest + (from - rest) * MathF.Cos(t * 2.5f * MathF.PI) * (1 - t) * (1 - t);
+            yield return null;
+        }
+        Node.LocalRotation = rest;
     }
 
     // The arm's angle in (0, 360]: all the way back is 360, so a full pull still swings forward.

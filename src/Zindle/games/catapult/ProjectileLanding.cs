@@ -24,7 +24,11 @@ public sealed class ProjectileLanding : Component, ICollisionEnter2D, ICollision
     /// <summary>A later bounce this fast or faster still throws up dust, in world units per second.</summary>
     public float bounceSpeed = 3f;
 
+    /// <summary>The tumble it leaves the bucket with, in degrees per second (clockwise, as it flies right).</summary>
+    public float spin = 420f;
+
     private bool landed;
+    private bool spun;
     private Vector2? landingPoint;
     private AudioSource? audioSource;
 
@@ -41,8 +45,14 @@ public sealed class ProjectileLanding : Component, ICollisionEnter2D, ICollision
 
     protected override void Update(float dt)
     {
-        if (trail == null) return;
         bool flying = !landed && GetComponent<ProjectileHandler>() is { launched: true };
+        if (flying && !spun && GetComponent<Rigidbody2D>() is { } body)
+        {
+            // Thrown from the bucket it tumbles forward, which it keeps when it lands and rolls on.
+            spun = true;
+            body.AngularVelocity = -spin;
+        }
+        if (trail == null) return;
         if (flying && !trail.IsPlaying) trail.Play();
         else if (!flying && trail.IsPlaying) trail.Stop();
     }
