@@ -98,6 +98,8 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public void RequestScreenshot(string path) => renderer.RequestScreenshot(path);
 
+    public double CaptureSeconds => renderer.CaptureSeconds;
+
     public void Dispose()
     {
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

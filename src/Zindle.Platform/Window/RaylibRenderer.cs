@@ -206,7 +206,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
 
     public int PendingScreenshots => screenshotRequests.Count;
 
+    /// <summary>Seconds spent reading back and writing screenshots so far.</summary>
+    public double CaptureSeconds { get; private set; }
+
     private void Capture(string path)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            Save(path);
+        }
+        finally
+        {
+            CaptureSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+    }
+
+    private void Save(string path)
     {
         bool ok;
         try

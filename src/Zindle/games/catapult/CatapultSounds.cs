@@ -271,7 +271,7 @@ public static class CatapultSounds
         float eighth = beat / 3;
         int bars = 16;
         float length = beat * 2 * bars;
-        var parts = new List<(float, float[])> { (0f, new float[SoundSynth.Samples(length)]) };
+        var parts = new List<(float At, float[] Part)> { (0f, new float[SoundSynth.Samples(length)]) };
         // Dm, C, Dm, Am, F, C, Dm (Am), Dm for each pair of bars.
         int[] roots = [50, 48, 50, 45, 53, 48, 50, 50];
         int[][] chords = [[62, 65, 69], [60, 64, 67], [62, 65, 69], [57, 60, 64], [57, 60, 65], [60, 64, 67], [62, 65, 69], [62, 65, 69]];
@@ -307,12 +307,7 @@ public static class CatapultSounds
         ];
         foreach (var (at, note, len) in tune)
             parts.Add((at * eighth, Recorder(SoundSynth.Note(note), len * eighth)));
-        var mixed = SoundSynth.Sequence(parts.ToArray());
-        // Tails past the loop end fold back onto its start so that the loop joins without a click.
-        int n0 = SoundSynth.Samples(length);
-        var loop = new float[n0];
-        for (int i = 0; i < mixed.Length; i++) loop[i % n0] += mixed[i];
-        return SoundSynth.Normalize(loop, 0.45f);
+        return GameSounds.Loop(parts, length);
     }
 
     private static float[] Lute(float hz, float seconds, float level) =>

@@ -58,10 +58,13 @@ public sealed class CatapultWindowTests(GamesWorkspaceFixture workspace, ITestOu
             var catapult = doc.RootElement.GetProperty("scenes").GetProperty("Catapult");
             double median = catapult.GetProperty("median").GetDouble();
             double max = catapult.GetProperty("max").GetDouble();
-            output.WriteLine($"Catapult in the window: {catapult.GetProperty("count").GetInt32()} frames, median {median:F2} ms, p95 {catapult.GetProperty("p95").GetDouble():F2} ms, max {max:F1} ms");
-            // Twice the aims (8 ms median, 100 ms at worst) for a machine that other builds share.
+            double open = catapult.GetProperty("openMs").GetDouble();
+            output.WriteLine($"Catapult in the window: {catapult.GetProperty("count").GetInt32()} frames, median {median:F2} ms, p95 {catapult.GetProperty("p95").GetDouble():F2} ms, "
+                + $"max {max:F1} ms; tap to first frame {open:F1} ms at worst");
+            // Twice the aims (8 ms median, 100 ms at worst, 150 ms to open) for a machine that other builds share.
             Assert.InRange(median, 0, 16);
             Assert.InRange(max, 0, 200);
+            Assert.InRange(open, 0, 300);
         }
         finally
         {
