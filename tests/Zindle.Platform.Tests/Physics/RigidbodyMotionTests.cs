@@ -181,6 +181,23 @@ public class RigidbodyMotionTests
         Assert.InRange(50 - rb.Node.Position2.Y, 3 + 0.5f * G * 2.5f - 0.1f, 3 + 0.5f * G * 2.5f + 0.1f);
     }
 
+    /// <summary>
+    /// Moves a kinematic body's node along x a step each frame until a frame in which no fixed step ran,
+    /// so that the sweep to the node's last place is still pending; the x it was left at.
+    /// </summary>
+    private static float CarryUntilASweepIsPending(PhysicsTestScene t, Rigidbody2D rb, float step)
+    {
+        float x = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            rb.Node.Position2 = new Vector2(x += step, 50);
+            long steps = t.World.StepCount;
+            t.Host.RunFrame();
+            if (i >= 3 && t.World.StepCount == steps) break;
+        }
+        return x;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -193,17 +210,8 @@ public class RigidbodyMotionTests
             rb.BodyType = RigidbodyType2D.Kinematic;
         });
         t.RunSeconds(0.25);
-        // Carried as a hand would carry it, the node moving every frame, until a frame in which no step
-        // ran: the sweep to the node is then still pending when the body turns dynamic.
-        float x = 0;
-        for (int i = 0; i < 12; i++)
-        {
-            x += 0.1f;
-            rb!.Node.Position2 = new Vector2(x, 50);
-            long steps = t.World.StepCount;
-            t.Host.RunFrame();
-            if (i >= 3 && t.World.StepCount == steps) break;
-        }
+        // Carried as a hand would carry it: the sweep to the node is still pending when the body turns dynamic.
+        float x = CarryUntilASweepIsPending(t, rb!, 0.1f);
         if (movedAgainBeforeTheThrow) rb!.Node.Position2 = new Vector2(x += 0.1f, 50);
         rb!.BodyType = RigidbodyType2D.Dynamic;
         rb.GravityScale = 0;
@@ -225,14 +233,7 @@ public class RigidbodyMotionTests
             rb.BodyType = RigidbodyType2D.Kinematic;
         });
         t.RunSeconds(0.25);
-        float x = 0;
-        for (int i = 0; i < 12; i++)
-        {
-            rb!.Node.Position2 = new Vector2(x += 0.3f, 50);
-            long steps = t.World.StepCount;
-            t.Host.RunFrame();
-            if (i >= 3 && t.World.StepCount == steps) break;
-        }
+        float x = CarryUntilASweepIsPending(t, rb!, 0.3f);
         // Too far to sweep: the body is put there, and the sweep to the earlier place is dropped.
         rb!.Node.Position2 = new Vector2(x + 3, 47);
         t.World.Step();

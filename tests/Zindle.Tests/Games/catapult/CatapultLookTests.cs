@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
-using Zindle.Games;
 using Zindle.Games.Catapult;
-using Zindle.Platform.Art;
 using Zindle.Screens.Shell;
 using Zindle.Tests.Server.Support;
 
@@ -82,31 +80,7 @@ public sealed class CatapultLookTests(GamesWorkspaceFixture workspace, ITestOutp
         using var h = new GameSceneHarness(workspace, withArt: true, withGameManager: true);
         h.Host.Register(SceneNames.Catapult, CatapultScene.Build);
         var (round, question) = h.CatapultQuestion();
-        var art = h.Host.Services.Get<ArtLibrary>();
-        // What the calendar does before a question is tapped.
-        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, SceneNames.Catapult)]);
-        while (steps.Count > 0)
-        {
-            if (!steps.Peek().MoveNext()) steps.Pop();
-            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
-        }
-        int prepared = art.CachedCount;
-
-        var loads = new List<double>();
-        for (int run = 0; run < 2; run++)
-        {
-            h.Questions.currentRound = round;
-            h.Questions.currentQuestion = question;
-            var watch = Stopwatch.StartNew();
-            h.Navigator.LoadSceneForQuestion(question);
-            h.Host.RunFrame();
-            h.Host.RunFrame();
-            loads.Add(watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(SceneNames.Catapult, h.Host.Active.Name);
-            Assert.Equal(prepared, art.CachedCount);
-            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
-            h.Host.RunFrame();
-        }
+        var loads = h.OpeningTimes(round, question, h.PrepareArtAsTheCalendarDoes(SceneNames.Catapult));
 
         var g = h.BeginCatapult();
         h.Shoot(g, 30);
