@@ -77,6 +77,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Sprites never repeat: with the default wrap, filtering at one edge blends in the opposite one,
+        // a faint line along the top of a picture whose bottom is opaque.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         LiveTextures++;
         return Texture.Create(width, height, new RaylibTexture(tex));
     }

@@ -18,6 +18,7 @@ public static class GameSounds
     private const float Tempo = 112f;
 
     private static readonly Lock gate = new();
+    // Music loops and prepared clips, by name, made once per process.
     private static readonly Dictionary<string, Task<float[]>> loops = [];
 
     /// <summary>
@@ -47,7 +48,18 @@ public static class GameSounds
         return made.IsCompletedSuccessfully ? audio.Add(new AudioClip(name, made.Result)) : null;
     }
 
-    /// <summary>A game's short clips, made in the background from now on (at once if asked for first).</summary>
+    /// <summary>
+    /// Starts making a game's short clips in the background, once, so that its scene finds them made
+    /// (a game's art preparation calls it).
+    /// </summary>
+    public static void PrepareClips(IEnumerable<(string Name, Func<float[]> Make)> recipes)
+    {
+        lock (gate)
+            foreach (var (name, make) in recipes)
+                if (!loops.ContainsKey(name)) loops[name] = Task.Run(make);
+    }
+
+    /// <summary>A game's short clips, made in the background from now on (at once if asked for first), or taken as prepared.</summary>
     public static void AddClips(AudioSystem? audio, IEnumerable<(string Name, Func<float[]> Make)> recipes)
     {
         if (audio == null) return;
@@ -55,7 +67,9 @@ public static class GameSounds
         foreach (var (name, make) in recipes)
         {
             if (audio.ClipNames.Contains(name)) continue;
-            audio.AddRecipe(name, make);
+            Task<float[]>? prepared;
+            lock (gate) loops.TryGetValue(name, out prepared);
+            audio.AddRecipe(name, prepared == null ? make : () => prepared.Result);
             added = true;
         }
         if (added) audio.WarmUp();

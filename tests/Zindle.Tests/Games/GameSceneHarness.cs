@@ -176,6 +176,48 @@ internal sealed class GameSceneHarness : IDisposable
         return GameOf<T>();
     }
 
+    /// <summary>Draws a game's art ahead as the calendar does before a question is tapped; the count of pictures then cached.</summary>
+    public int PrepareArtAsTheCalendarDoes(string scene)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, scene)]);
+        while (steps.Count > 0)
+        {
+            var top = steps.Peek();
+            if (!top.MoveNext()) steps.Pop();
+            else if (top.Current is System.Collections.IEnumerator nested) steps.Push(nested);
+            else if (top.Current is Task task) task.Wait();
+        }
+        return art.CachedCount;
+    }
+
+    /// <summary>
+    /// Milliseconds from the tap on the question to the game's first drawn frame, for each of
+    /// <paramref name="runs"/> openings, with the calendar between them; each opening draws no picture
+    /// beyond the <paramref name="prepared"/> ones.
+    /// </summary>
+    public List<double> OpeningTimes(Round round, Question question, int prepared, int runs = 2)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var loads = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            Questions.currentRound = round;
+            Questions.currentQuestion = question;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Navigator.LoadSceneForQuestion(question);
+            // The load takes effect at the end of this frame; the next one draws the game.
+            Host.RunFrame();
+            Host.RunFrame();
+            loads.Add(watch.Elapsed.TotalMilliseconds);
+            Assert.Equal(SceneLoader.SceneForQuestionType(question.zindleQuestionType), Host.Active.Name);
+            Assert.Equal(prepared, art.CachedCount);
+            Navigator.LoadScene(SceneNames.QuestionsForPhone);
+            Host.RunFrame();
+        }
+        return loads;
+    }
+
     /// <summary>The screen as the last frame drew it, as PNG; kept in ZINDLE_SHOTS when that names a folder.</summary>
     public byte[] Screenshot(string name)
     {
