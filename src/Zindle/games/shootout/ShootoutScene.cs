@@ -43,9 +43,9 @@ public static class ShootoutScene
         public const float labelY = 10.35f;
         public static readonly Vector2 ballSpot = new(0, 2.32f);
         public const float ballRadius = 0.7f;
-        public static readonly Vector2 strikerStart = new(-4.4f, -0.25f);
+        public static readonly Vector2 strikerStart = new(-4.4f, 0.05f);
         /// <summary>Where the run-up takes the striker, from his start, and how much smaller he looks there.</summary>
-        public static readonly Vector2 runUp = new(3.3f, 1.62f);
+        public static readonly Vector2 runUp = new(3.3f, 1.32f);
         public const float runUpScale = 0.86f;
 
         /// <summary>Where a key aims in each area.</summary>
@@ -525,7 +525,9 @@ public static class ShootoutScene
         var score = BuildScoreboard(ui, content, c, art);
         BuildCommentator(ui, content, c, art);
 
-        var pill = ui.Panel(content, "HintPill", Constants.pillColour, 40);
+        // The hint runs on a holder that stays active while its pill comes and goes.
+        var hintHolder = UiBuilder.Element(content, "hint").Stretch();
+        var pill = ui.Panel(hintHolder.Node, "HintPill", Constants.pillColour, 40);
         pill.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1180, 80), new Vector2(0, 75), new Vector2(0.5f, 0.5f));
         pill.OutlineColor = Constants.ledYellow;
         pill.OutlineWidth = 5;
@@ -534,32 +536,32 @@ public static class ShootoutScene
         hint.Wrap = false;
         hint.BestFit = true;
         hint.MinFontSize = 24;
-        pill.Node.AddComponent(new ShootoutHint { controller = c, label = hint, root = pill.Node });
+        hintHolder.Node.AddComponent(new ShootoutHint { controller = c, label = hint, root = pill.Node });
         return score;
     }
 
     private static Animator BuildScoreboard(UiBuilder ui, Node parent, ShootoutSceneController c, ArtLibrary? art)
     {
         var board = ui.Panel(parent, "ScoreBoard", new Color(8, 12, 40, 240), 30);
-        board.RectTransform.Place(new Vector2(0, 1), new Vector2(330, 250), new Vector2(195, -165), new Vector2(0.5f, 0.5f));
+        board.RectTransform.Place(new Vector2(0, 1), new Vector2(360, 250), new Vector2(200, -165), new Vector2(0.5f, 0.5f));
         board.OutlineColor = new Color(58, 68, 144);
         board.OutlineWidth = 8;
         var heading = ui.Label(board.Node, "ScoreHeading", "PENALTY", 30, Constants.boardRim, TextAlign.Center, FontWeight.Bold);
         Top(heading.RectTransform, 12, 40);
 
-        var player = Slot(ui, board.Node, "PlayerSlot", new Vector2(-100, 18), "YOU", art?.Get(ShirtArt, Centre).Frame(0));
+        var player = Slot(ui, board.Node, "PlayerSlot", new Vector2(-118, 14), "YOU", art?.Get(ShirtArt, Centre).Frame(0));
         var mask = UiBuilder.Element(player, "playerMask");
-        mask.Place(new Vector2(0.5f, 1), new Vector2(100, 100), new Vector2(0, -50), new Vector2(0.5f, 0.5f));
+        mask.Place(new Vector2(0.5f, 1), new Vector2(92, 92), new Vector2(0, -50), new Vector2(0.5f, 0.5f));
         mask.Node.AddComponent(new Image { Shape = ImageShape.Circle, Color = Constants.ledYellow, RaycastTarget = false });
         var photo = UiBuilder.Element(mask.Node, "playerAvatarImage").Stretch(6, 6, 6, 6);
         c.playerAvatarImage = photo.Node.AddComponent(new Image { Color = Color.Transparent, RaycastTarget = false });
         mask.Node.SetActive(false);
         c.playerMask = mask.Node;
-        Slot(ui, board.Node, "KeeperSlot", new Vector2(100, 18), "KEEPER", art?.Get(GloveArt, Centre).Frame(0));
+        Slot(ui, board.Node, "KeeperSlot", new Vector2(118, 14), "KEEPER", art?.Get(GloveArt, Centre).Frame(0));
 
         var scoreNode = UiBuilder.Element(board.Node, "Score");
-        scoreNode.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 90), new Vector2(0, -8), new Vector2(0.5f, 0.5f));
-        var scoreText = ui.Label(scoreNode.Node, "scoreText", Constants.startScore, 72, Constants.ledYellow, TextAlign.Center, FontWeight.Bold);
+        scoreNode.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 90), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        var scoreText = ui.Label(scoreNode.Node, "scoreText", Constants.startScore, 62, Constants.ledYellow, TextAlign.Center, FontWeight.Bold);
         scoreText.RectTransform.Stretch();
         scoreText.Wrap = false;
         c.scoreText = scoreText;
@@ -577,12 +579,12 @@ public static class ShootoutScene
     private static Node Slot(UiBuilder ui, Node board, string name, Vector2 at, string caption, Sprite? icon)
     {
         var slot = UiBuilder.Element(board, name);
-        slot.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 150), at, new Vector2(0.5f, 0.5f));
+        slot.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 150), at, new Vector2(0.5f, 0.5f));
         var iconRt = UiBuilder.Element(slot.Node, "Icon");
-        iconRt.Place(new Vector2(0.5f, 1), new Vector2(96, 96), new Vector2(0, -50), new Vector2(0.5f, 0.5f));
+        iconRt.Place(new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -50), new Vector2(0.5f, 0.5f));
         iconRt.Node.AddComponent(new Image { Sprite = icon, PreserveAspect = true, Color = icon == null ? Color.Transparent : Color.White, RaycastTarget = false });
-        var label = ui.Label(slot.Node, "Caption", caption, 28, Color.White, TextAlign.Center, FontWeight.Bold);
-        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 36), new Vector2(0, 18), new Vector2(0.5f, 0.5f));
+        var label = ui.Label(slot.Node, "Caption", caption, 26, Color.White, TextAlign.Center, FontWeight.Bold);
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(110, 34), new Vector2(0, 22), new Vector2(0.5f, 0.5f));
         label.Wrap = false;
         return slot.Node;
     }
@@ -590,7 +592,7 @@ public static class ShootoutScene
     private static void BuildCommentator(UiBuilder ui, Node parent, ShootoutSceneController c, ArtLibrary? art)
     {
         var holder = UiBuilder.Element(parent, "Commentator");
-        holder.Place(new Vector2(1, 0), new Vector2(600, 250), new Vector2(-320, 150), new Vector2(0.5f, 0.5f));
+        holder.Place(new Vector2(1, 0), new Vector2(600, 250), new Vector2(-320, 185), new Vector2(0.5f, 0.5f));
         var mask = UiBuilder.Element(holder.Node, "commentatorMask");
         mask.Place(new Vector2(1, 0.5f), new Vector2(220, 220), new Vector2(-115, 0), new Vector2(0.5f, 0.5f));
         var photo = UiBuilder.Element(mask.Node, "commentatorAvatarImage");

@@ -57,7 +57,7 @@ internal static class ShootoutPlay
         if (liftOnBall) input.Release(g.Screen(from + swipe));
         else
         {
-            var off = from + swipe + Vector2.Normalize(swipe == Vector2.Zero ? Vector2.UnitY : swipe) * 3;
+            var off = from + swipe + Vector2.Normalize(swipe == Vector2.Zero ? Vector2.UnitY : swipe) * 1.5f;
             input.MoveTo(g.Screen(off));
             input.Release(g.Screen(off));
         }
