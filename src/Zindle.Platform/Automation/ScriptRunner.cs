@@ -19,6 +19,9 @@ public sealed class ScriptRunner
     /// <summary>How long a tap holds and a screenshot may take before the step fails.</summary>
     private const double ScreenshotTimeout = 5;
 
+    /// <summary>Frames a screen gets to show what a key changed before <c>key-until</c> looks again.</summary>
+    private const int KeySettleFrames = 3;
+
     private readonly SceneHost host;
     private readonly ScriptedInputSource input;
     private readonly Queue<ScriptStep> queue = new();
@@ -105,6 +108,7 @@ public sealed class ScriptRunner
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
     public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
     public void Key(string chord) => Step($"key {chord}");
+    public void KeyUntil(string text, params string[] chords) => Step($"key-until {Quote(text)} {string.Join(' ', chords)}");
     public void Wait(float seconds) => Step($"wait {Num(seconds)}");
     public void WaitText(string text, float timeoutSeconds = 10) => Step($"wait-text {Quote(text)} {Num(timeoutSeconds)}");
     public void ExpectText(string text) => Step($"expect-text {Quote(text)}");
@@ -217,6 +221,20 @@ public sealed class ScriptRunner
                 KeyChord.TryParse(a[0], out var chord);
                 input.Key(chord.Key, chord.Modifiers);
                 foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "key-until":
+            {
+                // A choice made by keyboard, by what it shows: each key in turn until the text is on screen.
+                for (int k = 1; k < a.Count && !SceneInspector.ShowsText(host, a[0]); k++)
+                {
+                    KeyChord.TryParse(a[k], out var chord);
+                    input.Key(chord.Key, chord.Modifiers);
+                    foreach (var f in UntilInputPlayed()) yield return f;
+                    for (int settle = 0; settle < KeySettleFrames; settle++) yield return null;
+                }
+                if (!SceneInspector.ShowsText(host, a[0]))
+                    throw new ScriptFailedException($"no visible text contains \"{a[0]}\" after {string.Join(", ", a.Skip(1))}");
                 break;
             }
             case "wait":

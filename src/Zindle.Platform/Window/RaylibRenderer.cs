@@ -19,13 +19,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
     private Stack<RectF> clips = new();
     private Stack<RectF> screenClips = new();
     private readonly Queue<string> screenshotRequests = new();
+    private readonly List<Task> screenshotWrites = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Path, bool Ok)> screenshotsWritten = new();
     private Texture? currentTarget;
     private BlendMode currentBlend = BlendMode.Alpha;
 
     public int ScreenWidth => currentTarget?.Width ?? Raylib.GetScreenWidth();
     public int ScreenHeight => currentTarget?.Height ?? Raylib.GetScreenHeight();
 
-    /// <summary>Raised with the path of each screenshot written (or null when writing failed).</summary>
+    /// <summary>Raised on the main thread, at the end of a later frame, with the path of each screenshot and whether it was written.</summary>
     public event Action<string, bool>? ScreenshotWritten;
 
     public int LiveTextures { get; private set; }
@@ -194,6 +196,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
         }
         Rlgl.DrawRenderBatchActive();
         while (screenshotRequests.TryDequeue(out var path)) Capture(path);
+        while (screenshotsWritten.TryDequeue(out var written)) ScreenshotWritten?.Invoke(written.Path, written.Ok);
         Raylib.SwapScreenBuffer();
         Raylib.PollInputEvents();
     }
@@ -203,26 +206,54 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
 
     public int PendingScreenshots => screenshotRequests.Count;
 
+    /// <summary>Waits for the screenshots still being written (before the window closes).</summary>
+    public void FinishScreenshots()
+    {
+        lock (screenshotWrites) Task.WaitAll([.. screenshotWrites]);
+    }
+
+    // The frame is read at once; encoding the PNG (tens of milliseconds) happens off the frame, into a
+    // temporary file that is renamed when whole, so a screenshot neither stalls a frame nor shows up half written.
     private void Capture(string path)
     {
-        bool ok;
+        string full = Path.GetFullPath(path);
+        Image image;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            ok = Raylib.ExportImage(image, Path.GetFullPath(path));
-            Raylib.UnloadImage(image);
+            image = Raylib.LoadImageFromScreen();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ok = false;
+            screenshotsWritten.Enqueue((path, false));
+            return;
         }
-        catch (UnauthorizedAccessException)
+        string temp = Path.Combine(Path.GetDirectoryName(full) ?? "", "." + Path.GetFileNameWithoutExtension(full) + "-" + Guid.NewGuid().ToString("N") + ".png");
+        var write = Task.Run(() =>
         {
-            ok = false;
+            bool ok = false;
+            try
+            {
+                ok = Raylib.ExportImage(image, temp);
+                if (ok) File.Move(temp, full, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ok = false;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+                if (!ok) try { File.Delete(temp); } catch (IOException) { }
+            }
+            screenshotsWritten.Enqueue((path, ok));
+        });
+        lock (screenshotWrites)
+        {
+            screenshotWrites.RemoveAll(t => t.IsCompleted);
+            screenshotWrites.Add(write);
         }
-        ScreenshotWritten?.Invoke(path, ok);
     }
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)

@@ -3,11 +3,12 @@ using Zindle.Platform.UI;
 
 namespace Zindle.Games.Shootout;
 
-/// <summary>The line under the pitch that says what to do next: aim, then shoot, by mouse or by key.</summary>
+/// <summary>The line under the pitch that says what to do next (aim, then shoot, by mouse or by key) and which answer is aimed at.</summary>
 public sealed class ShootoutHint : Component
 {
     public const string AimText = "Tap a goal area to aim (or press Left, Up or Right)";
-    public const string ShootText = "Now swipe the ball to shoot! (or press Space)";
+    /// <summary>Once aimed: the answer, then how to shoot.</summary>
+    public static string ShootText(string? answer) => $"Aiming at {answer}: now swipe the ball (or press Space)";
 
     public ShootoutSceneController? controller;
     public Label? label;
@@ -19,7 +20,8 @@ public sealed class ShootoutHint : Component
     protected override void LateUpdate(float dt)
     {
         if (controller == null || label == null) return;
-        string? text = controller.Phase != ShootoutPhase.Aiming ? null : controller.CurrentSelectedAnswer == null ? AimText : ShootText;
+        string? text = controller.Phase != ShootoutPhase.Aiming ? null
+            : controller.CurrentSelectedAnswer is { } aimed ? ShootText(aimed.body) : AimText;
         root?.SetActive(text != null);
         if (text != null && label.Text != text) label.Text = text;
     }

@@ -50,7 +50,7 @@ public static class ShootoutScene
 
         /// <summary>Where a key aims in each area.</summary>
         public static readonly Vector3 leftDefault = new(-5.4f, 8.3f, 0);
-        public static readonly Vector3 centreDefault = new(0, 10.3f, 0);
+        public static readonly Vector3 centreDefault = new(0, 9.45f, 0);
         public static readonly Vector3 rightDefault = new(5.4f, 8.3f, 0);
         /// <summary>Where the keeper goes the wrong way: left, middle, right.</summary>
         public static readonly Vector3 savePointA = new(-6.2f, 9.4f, 0);
@@ -610,9 +610,6 @@ public static class ShootoutScene
         line.RectTransform.Stretch(18, 10, 18, 10);
         line.BestFit = true;
         line.MinFontSize = 22;
-        var caption = ui.Label(mask.Node, "CommentatorCaption", "ON COMMENTARY", 24, Constants.ledYellow, TextAlign.Center, FontWeight.Bold);
-        caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(260, 34), new Vector2(0, -14), new Vector2(0.5f, 0.5f));
-        caption.Wrap = false;
         mask.Node.SetActive(false);
         c.commentatorMask = mask.Node;
         holder.Node.AddComponent(new Commentary { controller = c, line = line, bubble = bubble.Node });
