@@ -144,6 +144,7 @@ public static class ShootoutScene
     {
         GameSounds.PrepareMusic(ShootoutSounds.Music, ShootoutSounds.MusicLoop);
         GameSounds.PrepareMusic(ShootoutSounds.Crowd, ShootoutSounds.CrowdLoop);
+        // The short clips too: they are made once, in the background, and the scene picks them up.
         foreach (var (name, make) in ShootoutSounds.Clips) GameSounds.PrepareMusic(name, make);
     }
 
@@ -153,9 +154,7 @@ public static class ShootoutScene
         var art = s.Host.Services.TryGet<ArtLibrary>();
         var audio = s.Host.Services.TryGet<AudioSystem>();
         PrepareSounds();
-        AudioClip? Clip(string name) => audio == null ? null
-            : GameSounds.MusicIfReady(audio, name, ShootoutSounds.Clips.First(c => c.Name == name).Make)
-              ?? audio.Add(new AudioClip(name, ShootoutSounds.Clips.First(c => c.Name == name).Make()));
+        AudioClip? Clip(string name) => GameSounds.Prepared(audio, name, ShootoutSounds.Clips.First(c => c.Name == name).Make);
         Sprite? Art(string name, Vector2 pivot) => art?.Get(name, pivot).Frame(0);
         PhysicsWorld2D.Of(s).Gravity = Constants.gravity;
 

@@ -11,10 +11,12 @@ namespace Zindle.Tests.Games.Shootout;
 
 /// <summary>
 /// The stadium with its real art: each moment of a kick draws its own screen (ZINDLE_SHOTS keeps the
-/// pictures), nothing fails to draw, and the art the calendar prepares is all the scene asks for.
+/// pictures), nothing fails to draw, the art the calendar prepares is all the scene asks for, and a
+/// tap opens the game at once. Time limits are twice the aims (150 ms to the first frame, 8 ms a
+/// frame) for a busy machine.
 /// </summary>
 [Collection(ServerCollection.Name)]
-public sealed class ShootoutLookTests(GamesWorkspaceFixture workspace) : IClassFixture<GamesWorkspaceFixture>
+public sealed class ShootoutLookTests(GamesWorkspaceFixture workspace, ITestOutputHelper output) : IClassFixture<GamesWorkspaceFixture>
 {
     [Theory]
     [InlineData(true)]
@@ -47,5 +49,62 @@ public sealed class ShootoutLookTests(GamesWorkspaceFixture workspace) : IClassF
         shots.Add(h.Screenshot($"shootout-{tag}-8-result"));
         for (int i = 1; i < shots.Count; i++) Assert.NotEqual(shots[i - 1], shots[i]);
         Assert.DoesNotContain(h.LogLines, l => l.Contains("could not be drawn", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_prepared_art_is_all_the_scene_draws_and_a_tap_opens_the_game_soon_and_it_plays_at_frame_rate()
+    {
+        using var h = new GameSceneHarness(workspace, withArt: true, withGameManager: true);
+        if (!h.Host.HasScene(SceneNames.Shootout)) h.Host.Register(SceneNames.Shootout, ShootoutScene.Build);
+        var (round, question) = h.ShootoutQuestion();
+        var art = h.Host.Services.Get<ArtLibrary>();
+        // What the calendar does before a question is tapped.
+        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, SceneNames.Shootout)]);
+        while (steps.Count > 0)
+        {
+            if (!steps.Peek().MoveNext()) steps.Pop();
+            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
+        }
+        int prepared = art.CachedCount;
+        // The sounds are made in the background meanwhile; the calendar gives them the seconds before a tap.
+        var audio = h.Host.Services.Get<Zindle.Platform.Audio.AudioSystem>();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        foreach (var (name, make) in ShootoutSounds.Clips.Append((ShootoutSounds.Crowd, ShootoutSounds.CrowdLoop)).Append((ShootoutSounds.Music, ShootoutSounds.MusicLoop)))
+            while (GameSounds.MusicIfReady(audio, name, make) == null && DateTime.UtcNow < deadline) Thread.Sleep(10);
+
+        var loads = new List<double>();
+        for (int run = 0; run < 2; run++)
+        {
+            h.Questions.currentRound = round;
+            h.Questions.currentQuestion = question;
+            var watch = Stopwatch.StartNew();
+            h.Navigator.LoadSceneForQuestion(question);
+            h.Host.RunFrame();
+            h.Host.RunFrame();
+            loads.Add(watch.Elapsed.TotalMilliseconds);
+            Assert.Equal(SceneNames.Shootout, h.Host.Active.Name);
+            Assert.Equal(prepared, art.CachedCount);
+            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
+            h.Host.RunFrame();
+        }
+
+        var g = h.OpenShootout();
+        h.StartAndOpenGoal(g);
+        var frames = new List<double>();
+        for (int i = 0; i < 360; i++)
+        {
+            if (i == 60) g.Area(right: true).SelectAnswerAtDefaultPoint();
+            if (i == 90) g.ballHandler!.ForceSwipe();
+            var watch = Stopwatch.StartNew();
+            h.Host.RunFrame();
+            frames.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        Assert.Equal(ShootoutPhase.Goal, g.Phase);
+        frames.Sort();
+        double median = frames[frames.Count / 2];
+        output.WriteLine($"tap to first frame: {loads[0]:F1} ms, again {loads[1]:F1} ms; median frame through aim, kick and goal {median:F2} ms, slowest {frames[^1]:F1} ms");
+
+        Assert.InRange(loads[0], 0, 300);
+        Assert.InRange(median, 0, 16);
     }
 }

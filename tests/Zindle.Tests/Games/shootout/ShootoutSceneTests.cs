@@ -238,14 +238,19 @@ public sealed class ShootoutSceneTests(GamesWorkspaceFixture workspace) : IClass
         Aim(h, g, area, new Vector2(0.3f, -0.5f));
         var ball = g.ballHandler!;
         var body = ball.Node.GetComponent<Rigidbody2D>()!;
+        Assert.True(h.Shows(ShootoutHint.ShootText(area.answer!.body)));
         h.SwipeBall(g, new Vector2(0, 0.8f));
         Assert.Equal(SwipeDirection.Up, ball.LastSwipe);
+        // The boot meets the ball at the end of the run-up.
+        Assert.DoesNotContain(ShootoutSounds.Kick, h.Sounds.Played);
         Assert.Equal(ZindleResponseType.Right, g.SubmittedOutcome);
         Assert.True(g.strikerAnimator!.IsInState("RunUpToGoal"));
         Assert.True(g.goalBoundaryCollider!.Enabled);
         Assert.Equal(RigidbodyType2D.Kinematic, body.BodyType);
         Assert.Equal("0:0", g.scoreText!.Text);
 
+        FramesUntil(h, () => h.Sounds.Played.Contains(ShootoutSounds.Kick));
+        Assert.Equal(RigidbodyType2D.Kinematic, body.BodyType);
         FramesUntil(h, () => body.BodyType == RigidbodyType2D.Dynamic);
         Assert.Equal("1:0", g.scoreText.Text);
         Assert.True(h.Shows("1:0"));
@@ -332,6 +337,7 @@ public sealed class ShootoutSceneTests(GamesWorkspaceFixture workspace) : IClass
         Assert.True(handler.IsSelected);
         Assert.Equal(handler.defaultStrikePosition, g.strikeTarget!.Position);
         Assert.True(g.ballHandler!.IsKickable);
+        Assert.True(h.Shows(ShootoutHint.ShootText(handler.answer!.body)));
 
         h.Backend.ScriptedInput.Key(Key.Space);
         h.RunFor(0.1f);
