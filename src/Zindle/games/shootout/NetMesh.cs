@@ -24,8 +24,10 @@ public sealed class NetMesh : Component, IDrawable
     public int sortingOrder = -20;
 
     /// <summary>How far the mesh is pulled at the centre of a full-strength hit, and how wide the pull spreads (world units).</summary>
-    public float rippleDepth = 0.42f;
-    public float rippleWidth = 1.5f;
+    public float rippleDepth = 0.75f;
+    public float rippleWidth = 1.7f;
+    /// <summary>The strands a hit shakes catch the floodlights.</summary>
+    public Color rippleColour = new(255, 255, 255, 240);
     /// <summary>Seconds a ripple takes to die away.</summary>
     public float rippleTime = 1.6f;
 
@@ -81,6 +83,8 @@ public sealed class NetMesh : Component, IDrawable
         float width = MathF.Max(1f, lineWidth * camera.PixelsPerUnit);
         bool rippling = IsRippling;
         float reach = rippleWidth * 2.2f + Elapsed * 6f;
+        float glow = rippling ? Math.Clamp(Envelope(Elapsed) * rippleStrength * 1.5f, 0, 1) : 0;
+        var shaken = Color.Lerp(meshColour, rippleColour, glow);
         foreach (var (a, b, mesh) in lines)
         {
             var colour = mesh ? meshColour : barColour;
@@ -95,7 +99,7 @@ public sealed class NetMesh : Component, IDrawable
             for (int i = 1; i <= steps; i++)
             {
                 var next = camera.WorldToScreen(Displaced(Vector2.Lerp(a, b, i / (float)steps)));
-                renderer.DrawLine(last, next, w, colour);
+                renderer.DrawLine(last, next, w * (1 + 0.4f * glow), shaken);
                 last = next;
             }
         }
