@@ -91,8 +91,9 @@ internal static class Pipeline
     private static Task ResolveWorkspace(HttpContext ctx, RequestDelegate next)
     {
         var profile = WorkspaceDirectory.Find(ctx.Request.Host.Host);
+        // As a workspace platform answers a name it does not host: 503, which the app reads as "not a valid workspace".
         if (profile == null)
-            return JsonAnswer.Error(ctx, 404, "unknown_workspace", "No workspace answers at this host name.");
+            return JsonAnswer.Error(ctx, 503, "unknown_workspace", "No workspace answers at this host name.");
         WorkspaceContext.Set(ctx, profile);
         return next(ctx);
     }

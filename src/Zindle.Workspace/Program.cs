@@ -22,12 +22,23 @@ public static class Program
             return 2;
         }
 
-        await using var server = await WorkspaceServer.StartAsync(options);
-        Console.WriteLine($"Zindle workspace listening on https://127.0.0.1:{server.Port}/ (hosts: {string.Join(", ", WorkspaceServer.HostNames)})");
+        WorkspaceServer server;
+        try
+        {
+            server = await WorkspaceServer.StartAsync(options);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("The workspace could not start: " + e.Message);
+            return 1;
+        }
+        await using var _ = server;
+        Console.WriteLine($"Zindle workspace listening on https://127.0.0.1:{server.Port}/ (hosts: {string.Join(", ", WorkspaceServer.HostNames)}; other *.localhost names answer as unknown workspaces)");
         Console.WriteLine($"Data directory: {options.DataDirectory}");
-        Console.WriteLine($"Certificate: {server.CertificatePath}");
-        Console.WriteLine($"Certificate SHA-256 fingerprint: {server.CertificateFingerprint}");
-        if (options.TestMode) Console.WriteLine("Test mode: /_test/faults, /_test/requests, /_test/reset");
+        Console.WriteLine($"Certificate authority: {server.CertificatePath}");
+        Console.WriteLine($"Certificate authority SHA-256 fingerprint (pin this): {server.CertificateFingerprint}");
+        if (options.TestMode)
+            Console.WriteLine($"Test mode: /_test/faults, /_test/requests, /_test/reset, with the header {WorkspaceServer.TestSecretHeader} holding the contents of {server.TestSecretPath}");
         Console.WriteLine("Press Ctrl+C to stop.");
 
         var stop = new TaskCompletionSource();

@@ -6,8 +6,16 @@ public sealed class WorkspaceOptions
     /// <summary>TCP port on 127.0.0.1; 0 picks a free one.</summary>
     public int Port { get; set; } = 5443;
 
-    /// <summary>Folder for the database, the certificate and its key.</summary>
-    public string DataDirectory { get; set; } = Path.Combine(Path.GetTempPath(), "zindle-workspace");
+    /// <summary>
+    /// Folder for the database, the certificate authority and its key; the user's own (0700). By
+    /// default a folder under the user's data folder ($XDG_DATA_HOME, else ~/.local/share).
+    /// </summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory;
+
+    /// <summary>The per-user default data folder.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+            "zindle-workspace");
 
     /// <summary>Serves the <c>/_test/</c> endpoints (faults, request log, reset).</summary>
     public bool TestMode { get; set; }
@@ -32,6 +40,18 @@ public sealed class WorkspaceOptions
 
     /// <summary>How the sponsor is shown: "banner", "background" or anything else for none.</summary>
     public string SponsorDisplayType { get; set; } = "banner";
+
+    /// <summary>
+    /// Most connections open at once; further ones are closed as they arrive. Null: half the
+    /// process's file limit, at most 1,000, so that a flood never exhausts the descriptors.
+    /// </summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>
+    /// Most connections still in their TLS handshake; a new one beyond it closes the oldest, so
+    /// that idle connections cannot crowd out a member whose handshake takes milliseconds.
+    /// </summary>
+    public int MaxPendingHandshakes { get; set; } = 256;
 
     /// <summary>The server's clock; the demo's dates are relative to its local date.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Zindle.Workspace.Auth;
 using Zindle.Workspace.Data;
+using Zindle.Workspace.Hosting;
 using Zindle.Workspace.Seed;
 using Zindle.Workspace.Testing;
 
@@ -12,11 +13,13 @@ internal sealed class WorkspaceState : IDisposable
     private readonly object drawLock = new();
     private Random draw;
 
+    public const string DatabaseFile = "workspace.db";
+
     public WorkspaceState(WorkspaceOptions options)
     {
         Options = options;
         Settings = options.Settings ?? WorkspaceSettings.Default;
-        Database = new Database(Path.Combine(options.DataDirectory, "workspace.db"));
+        Database = new Database(Path.Combine(options.DataDirectory, DatabaseFile));
         draw = new Random(options.RandomSeed);
     }
 
@@ -25,6 +28,9 @@ internal sealed class WorkspaceState : IDisposable
     public Database Database { get; }
     public TimeProvider Clock => Options.Clock;
     public RequestLog Requests { get; } = new();
+
+    /// <summary>This run's secret for the <c>/_test/</c> endpoints; empty outside test mode.</summary>
+    public string TestSecret { get; private set; } = "";
     public FaultQueue Faults { get; } = new();
     public int Port { get; set; }
 
@@ -33,12 +39,24 @@ internal sealed class WorkspaceState : IDisposable
 
     public RefreshGrace RefreshGrace { get; } = new();
     public TokenCache Tokens { get; } = new();
+    public SignInThrottle SignIns { get; } = new();
 
     public long NowSeconds => Clock.GetUtcNow().ToUnixTimeSeconds();
     public DateTimeOffset LocalNow => Clock.GetLocalNow();
 
     public void Initialise()
     {
+        var secretPath = Path.Combine(Options.DataDirectory, WorkspaceServer.TestSecretFile);
+        if (Options.TestMode)
+        {
+            TestSecret = Secrets.NewToken();
+            PrivateFiles.Write(secretPath, TestSecret);
+        }
+        else
+        {
+            // A secret left by an earlier test-mode run opens nothing, but says nothing true either.
+            File.Delete(secretPath);
+        }
         using var c = Database.Open();
         Schema.Ensure(c);
         var key = Sql.Scalar(c, null, "SELECT value FROM settings WHERE key = 'media_key'") as string;
@@ -65,6 +83,7 @@ internal sealed class WorkspaceState : IDisposable
         Faults.Clear();
         Requests.Clear();
         RefreshGrace.Clear();
+        SignIns.Clear();
     }
 
     /// <summary>A uniform draw in [0, 1) from the seeded generator.</summary>

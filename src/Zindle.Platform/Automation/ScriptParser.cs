@@ -25,6 +25,7 @@ public static class ScriptParser
         ["expect-no-text"] = (1, 1),
         ["screenshot"] = (1, 1),
         ["dump"] = (1, 1),
+        ["drop"] = (1, 1),
         ["set-date"] = (1, 1),
         ["quit"] = (0, 0),
     };

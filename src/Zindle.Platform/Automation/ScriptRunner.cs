@@ -49,6 +49,9 @@ public sealed class ScriptRunner
     /// <summary>Where <c>screenshot</c> and <c>dump</c> write relative names.</summary>
     public string OutputDir { get; }
 
+    /// <summary>Where <c>drop</c> finds relative names: the script file's folder, else the working folder.</summary>
+    public string? InputDir { get; set; }
+
     public EventLog? Events { get; }
 
     public bool IsFinished => current == null && queue.Count == 0;
@@ -283,6 +286,13 @@ public sealed class ScriptRunner
                 string path = OutputPath(a[0]);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 using (var stream = File.Create(path)) SceneInspector.WriteTree(host, stream);
+                break;
+            }
+            case "drop":
+            {
+                // As a file dragged from the desktop onto the window.
+                input.DropFile(Path.GetFullPath(a[0], InputDir ?? Directory.GetCurrentDirectory()));
+                foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
             case "set-date":

@@ -49,6 +49,30 @@ public sealed class SystemBrowser
         }
     }
 
+    /// <summary>
+    /// Opens one of the app's own HTML pages (a full path to an existing .html file), so that an
+    /// address that must stay off every command line can travel inside the page instead.
+    /// </summary>
+    public bool OpenLocalPage(string path)
+    {
+        if (!Path.IsPathFullyQualified(path) || !path.EndsWith(".html", StringComparison.OrdinalIgnoreCase) || !File.Exists(path))
+        {
+            Log.Error("Refused to open a local page that is not one of the app's own.");
+            return false;
+        }
+        try
+        {
+            launch(new Uri(path).AbsoluteUri);
+            Log.Info("Opening a local page in the browser.");
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error($"Could not open the browser: {e.Message}");
+            return false;
+        }
+    }
+
     private static void Launch(string address)
     {
         // The address goes as one argument, never through a shell.

@@ -112,8 +112,8 @@ public static class FrameRasterizer
                     canvas.Scale(sx, sy);
                     canvas.Translate(-dest.MidX, -dest.MidY);
                 }
-                var srcRect = new SKRect(Math.Min(src.X, src.X + src.Width), Math.Min(src.Y, src.Y + src.Height),
-                    Math.Max(src.X, src.X + src.Width), Math.Max(src.Y, src.Y + src.Height));
+                // As raylib reads it: the region starts at (X, Y) whatever the signs of the sizes.
+                var srcRect = new SKRect(src.X, src.Y, src.X + Math.Abs(src.Width), src.Y + Math.Abs(src.Height));
                 if (srcRect.Width <= 0 || srcRect.Height <= 0) srcRect = new SKRect(0, 0, t.Width, t.Height);
                 using var tint = SKColorFilter.CreateBlendMode(C(c.Color), SKBlendMode.Modulate);
                 using var texPaint = new SKPaint { ColorFilter = tint };

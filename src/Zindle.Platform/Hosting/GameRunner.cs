@@ -24,6 +24,9 @@ public sealed class GameRunner : IDisposable
     private const double TargetFrameSeconds = 1.0 / 60.0;
     private const double MinimisedFrameSeconds = 0.1;
 
+    /// <summary>How long the game keeps running after it was closed while <see cref="WorkInFlight"/> holds.</summary>
+    public const double CloseGraceSeconds = 1.5;
+
     private readonly LaunchOptions options;
     private readonly Stopwatch loopWatch = new();
     private bool quitRequested;
@@ -75,6 +78,12 @@ public sealed class GameRunner : IDisposable
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
 
+    /// <summary>
+    /// Work that should end before the process does (answers being posted): once the window is
+    /// closed, frames go on while it holds, for at most <see cref="CloseGraceSeconds"/>.
+    /// </summary>
+    public Func<bool>? WorkInFlight { get; set; }
+
     /// <summary>The whole run: returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app, IEnumerable<Assembly> sceneAssemblies, string defaultScene,
         Action<GameRunner>? configure = null)
@@ -116,6 +125,7 @@ public sealed class GameRunner : IDisposable
         Func<float?>? systemDpi = Backend is RaylibBackend window ? () => window.MonitorDpi : null;
         Host.Services.Add(new DeviceInfo(Host, App, options.ScreenDpi, systemDpi, browser));
         Host.Services.Add(new BusyIndicator(Host));
+        Host.Services.Add(Camera.DesktopCameras.For(options.Camera));
         Host.Services.Add(new AudioSystem(OpenAudio()).AddStandardClips());
         // The script engine takes over a second to start: warm it before the first page is wanted.
         Web.WebEngine.StartInBackground();
@@ -145,7 +155,7 @@ public sealed class GameRunner : IDisposable
         if (Backend is HeadlessBackend headless) input = headless.ScriptedInput;
         else if (Backend is RaylibBackend window) window.ScriptedInput = input = new ScriptedInputSource();
         else throw new InvalidOperationException("This backend cannot play scripts.");
-        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events);
+        Script = new ScriptRunner(Host, input, Capture, ScreenshotsDir, Events) { InputDir = Path.GetDirectoryName(Path.GetFullPath(path)) };
         Script.Load(steps);
         return true;
     }
@@ -179,10 +189,25 @@ public sealed class GameRunner : IDisposable
             double wait = next - loopWatch.Elapsed.TotalSeconds;
             if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
+        FinishWorkInFlight();
         Finish();
         if (Script == null) return 0;
-        if (!Script.IsFinished && !Script.QuitRequested) Log.Error("The window closed before the script finished.");
+        if (!Script.IsFinished && !Script.QuitRequested)
+            Log.Error(quitRequested ? "The game ended before the script finished." : "The window closed before the script finished.");
         return Script.Succeeded || (Script.QuitRequested && Script.Failure == null) ? 0 : 1;
+    }
+
+    // Callbacks arrive on frames, so frames run until the work is done or the grace is over.
+    private void FinishWorkInFlight()
+    {
+        if (WorkInFlight is not { } busy || !busy()) return;
+        double until = loopWatch.Elapsed.TotalSeconds + CloseGraceSeconds;
+        while (busy() && loopWatch.Elapsed.TotalSeconds < until)
+        {
+            Host.RunFrame();
+            Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds));
+        }
+        if (busy()) Log.Info("Closed with work still in flight; what it stored is kept for the next run.");
     }
 
     private void HandleHotkeys()

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using StbImageSharp;
+using Zindle.Platform.Graphics;
 using Zindle.Platform.Web.Layout;
 
 namespace Zindle.Platform.Web;
@@ -11,10 +11,6 @@ namespace Zindle.Platform.Web;
 /// </summary>
 public sealed class WebImages : IImageSizes
 {
-    public const int MaxBytes = 16 * 1024 * 1024;
-    public const long MaxSourcePixels = 50_000_000;
-    public const int MaxSide = 2048;
-
     private readonly ConcurrentDictionary<string, Entry> entries = new();
     private readonly CookieJar cookies;
     private readonly Func<string, bool> fileAllowed;
@@ -36,6 +32,12 @@ public sealed class WebImages : IImageSizes
     /// it with its own HTTP client (which trusts the workspace's pinned certificate).
     /// </summary>
     public Func<Uri, string, CancellationToken, Task<byte[]?>> Fetch { get; set; } = FetchWith(DefaultClient);
+
+    /// <summary>
+    /// Which web addresses may be fetched at all (https only unless the app says more precisely):
+    /// a page's picture address can name any host, a local one included.
+    /// </summary>
+    public Func<Uri, bool> RemoteAllowed { get; set; } = uri => uri.Scheme == Uri.UriSchemeHttps;
 
     /// <summary>Raised on a worker thread when an image has loaded or failed.</summary>
     public event Action<string>? Settled;
@@ -70,7 +72,7 @@ public sealed class WebImages : IImageSizes
         try
         {
             var bytes = await ReadAsync(src);
-            entry.Image = bytes == null ? null : Decode(bytes);
+            entry.Image = bytes == null ? null : PictureDecoder.Decode(bytes);
         }
         catch (Exception e) when (e is IOException or HttpRequestException or TaskCanceledException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -92,10 +94,10 @@ public sealed class WebImages : IImageSizes
         if (uri.IsFile)
         {
             var path = uri.LocalPath;
-            if (!fileAllowed(path) || !File.Exists(path) || new FileInfo(path).Length > MaxBytes) return null;
+            if (!fileAllowed(path) || !File.Exists(path) || new FileInfo(path).Length > PictureDecoder.MaxBytes) return null;
             return await File.ReadAllBytesAsync(path);
         }
-        if (uri.Scheme is not ("http" or "https")) return null;
+        if (uri.Scheme is not ("http" or "https") || !RemoteAllowed(uri)) return null;
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         return await Fetch(uri, cookies.Get(uri.AbsoluteUri), cancel.Token);
     }
@@ -112,40 +114,6 @@ public sealed class WebImages : IImageSizes
         if (cookieHeader.Length > 0) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
         using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel);
         if (!response.IsSuccessStatusCode) return null;
-        if (response.Content.Headers.ContentLength > MaxBytes) return null;
-        await using var stream = await response.Content.ReadAsStreamAsync(cancel);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancel)) > 0)
-        {
-            if (buffer.Length + read > MaxBytes) return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
-    }
-
-    /// <summary>Decodes to RGBA, refusing absurd sizes and scaling big ones down to <see cref="MaxSide"/>.</summary>
-    internal static DecodedImage? Decode(byte[] bytes)
-    {
-        ImageInfo? info;
-        using (var probe = new MemoryStream(bytes)) info = ImageInfo.FromStream(probe);
-        if (info == null || info.Value.Width <= 0 || info.Value.Height <= 0) return null;
-        if ((long)info.Value.Width * info.Value.Height > MaxSourcePixels) return null;
-        var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-        if (img.Width <= MaxSide && img.Height <= MaxSide) return new DecodedImage(img.Width, img.Height, img.Data);
-        float scale = (float)MaxSide / Math.Max(img.Width, img.Height);
-        int w = Math.Max(1, (int)(img.Width * scale)), h = Math.Max(1, (int)(img.Height * scale));
-        var data = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            int sy = Math.Min(img.Height - 1, (int)(y / scale));
-            for (int x = 0; x < w; x++)
-            {
-                int sx = Math.Min(img.Width - 1, (int)(x / scale));
-                Buffer.BlockCopy(img.Data, (sy * img.Width + sx) * 4, data, (y * w + x) * 4, 4);
-            }
-        }
-        return new DecodedImage(w, h, data);
+        return await BoundedBody.ReadAsync(response.Content, PictureDecoder.MaxBytes, cancel);
     }
 }

@@ -70,12 +70,14 @@ internal static class AccountEndpoints
 
     private static Task Location(HttpContext ctx, WorkspaceState state)
     {
-        Access.RequireMember(ctx, state);
+        var member = Access.RequireMember(ctx, state);
         if (!long.TryParse(ctx.Request.Query["id"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             throw ApiError.BadRequest("id must be a location number.");
         using var c = state.Database.Open();
         var name = Sql.Scalar(c, null, "SELECT name FROM locations WHERE id = $id", ("$id", id)) as string
             ?? throw ApiError.NotFound("No such location.");
+        // The leaderboard's rule: another store's staff only for members who may roam.
+        if (id != member.LocationId && !member.CanRoam) throw ApiError.Forbidden("Only roaming members may see other stores.");
         var staff = Sql.Rows(c, null,
             "SELECT id, first_name, last_name, nick_name, avatar_version FROM users WHERE location_id = $id AND activated = 1 ORDER BY id",
             r => (Id: r.GetInt64(0), Name: Standings.DisplayName(r.GetString(1), r.GetString(2), r.GetString(3)), Version: r.GetInt32(4)), ("$id", id));
@@ -197,19 +199,29 @@ internal static class AccountEndpoints
 
     private static async Task ChangePassword(HttpContext ctx, WorkspaceState state)
     {
-        var member = Access.RequireMember(ctx, state);
+        var member = Access.RequireMember(ctx, state, out var caller);
         var body = await JsonBody.ReadAsync(ctx, JsonValueKind.Object);
         var old = body.RequiredText("oldPassword");
         var password = body.RequiredText("password");
+        // A stolen token must not make guessing the password cheap.
+        await state.SignIns.WaitTurnAsync(ctx, member.Username, ctx.RequestAborted);
         using (var c = state.Database.Open())
         {
             var stored = Sql.Scalar(c, null, "SELECT password_hash FROM users WHERE id = $id", ("$id", member.Id)) as string;
             if (!PasswordHasher.Verify(old, stored)) throw new ApiError(403, "wrong_password", "The old password is not right.");
         }
+        state.SignIns.Succeeded(ctx, member.Username);
         if (PasswordRules.Problem(password) is { } problem) throw new ApiError(400, "password_rules", problem);
         var hash = PasswordHasher.Hash(password);
         await state.Database.WriteAsync((c, tx) =>
-            Sql.Run(c, tx, "UPDATE users SET password_hash = $p WHERE id = $id", ("$p", hash), ("$id", member.Id)));
+        {
+            Sql.Run(c, tx, "UPDATE users SET password_hash = $p WHERE id = $id", ("$p", hash), ("$id", member.Id));
+            // The member's other sessions end with the old password; the one that changed it goes on.
+            Sql.Run(c, tx, "UPDATE tokens SET revoked = 1 WHERE user_id = $id AND family <> $f AND revoked = 0", ("$id", member.Id), ("$f", caller.Family));
+            Sql.Run(c, tx, "DELETE FROM web_sessions WHERE user_id = $id", ("$id", member.Id));
+            Sql.Run(c, tx, "UPDATE auth_codes SET used = 1 WHERE user_id = $id AND used = 0", ("$id", member.Id));
+        });
+        state.Tokens.Invalidate();
         await JsonAnswer.Message(ctx, 200, "The password is changed.");
     }
 
@@ -235,7 +247,7 @@ internal static class AccountEndpoints
         {
             Sql.Run(c, tx, "INSERT OR REPLACE INTO media(key, content_type, data) VALUES ($k, 'image/png', $d)",
                 ("$k", "avatar/" + member.Id), ("$d", png));
-            Sql.Run(c, tx, "UPDATE users SET avatar_version = avatar_version + 1 WHERE id = $id", ("$id", member.Id));
+            Sql.Run(c, tx, "UPDATE users SET avatar_version = MAX(avatar_version, 0) + 1 WHERE id = $id", ("$id", member.Id));
             return (int)Sql.Long(c, tx, "SELECT avatar_version FROM users WHERE id = $id", ("$id", member.Id));
         });
         var url = MemberJson.AvatarUrl(WorkspaceContext.Origin(ctx), member.Id, version);

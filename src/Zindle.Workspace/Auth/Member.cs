@@ -7,4 +7,7 @@ internal sealed record Member(
     bool CanObserve, IReadOnlyList<string> Powers, int AvatarVersion, string Message)
 {
     public string DisplayName => NickName.Length > 0 ? NickName : FirstName + " " + LastName;
+
+    /// <summary>May see other stores and regions (leaderboards, store staff).</summary>
+    public bool CanRoam => Powers.Contains("can_roam");
 }

@@ -54,13 +54,24 @@ internal static class OAuthEndpoints
         if (username.Length == 0 || password.Length == 0)
             throw new ApiError(400, "invalid_request", "username and password are required.");
         var scope = MemberScope(form["scope"].ToString());
-        var userId = CheckPassword(state, username, password)
+        var userId = await CheckPasswordAsync(ctx, state, username, password)
             ?? throw new ApiError(401, "invalid_grant", "Invalid username and password combination.");
         return await state.Database.WriteAsync((c, tx) => TokenIssuer.Issue(c, tx, state, client, userId, scope, host, withRefresh: true));
     }
 
-    /// <summary>The member's id when the password is theirs and the account is activated.</summary>
-    public static long? CheckPassword(WorkspaceState state, string username, string password)
+    /// <summary>
+    /// The member's id when the password is theirs and the account is activated, once the sign-in
+    /// throttle gives this check its turn (429 when it is too far off).
+    /// </summary>
+    public static async Task<long?> CheckPasswordAsync(HttpContext ctx, WorkspaceState state, string username, string password)
+    {
+        await state.SignIns.WaitTurnAsync(ctx, username, ctx.RequestAborted);
+        var id = CheckPassword(state, username, password);
+        if (id != null) state.SignIns.Succeeded(ctx, username);
+        return id;
+    }
+
+    private static long? CheckPassword(WorkspaceState state, string username, string password)
     {
         using var c = state.Database.Open();
         var rows = Sql.Rows(c, null, "SELECT id, password_hash FROM users WHERE username = $u AND activated = 1",
@@ -86,24 +97,31 @@ internal static class OAuthEndpoints
         var refresh = form["refresh_token"].ToString();
         if (refresh.Length == 0) throw new ApiError(400, "invalid_request", "refresh_token is required.");
         var hash = Secrets.Digest(refresh);
-        return await state.Database.WriteAsync((c, tx) =>
+        var (answer, revoked) = await state.Database.WriteAsync<(TokenAnswer?, bool)>((c, tx) =>
         {
             var now = state.NowSeconds;
-            var recent = state.RefreshGrace.Find(hash, client.Id, now);
+            var recent = state.RefreshGrace.Find(hash, client.Id, host, now);
             if (recent?.RefreshToken != null && IsLive(c, tx, Secrets.Digest(recent.RefreshToken), now))
-                return recent;
+                return (recent, false);
             var rows = Sql.Rows(c, tx,
-                "SELECT user_id, scope, family FROM tokens WHERE hash = $h AND kind = 'refresh' AND revoked = 0 AND expires_at > $now AND client_id = $c AND host = $host AND user_id IS NOT NULL",
-                r => (UserId: r.GetInt64(0), Scope: r.GetString(1), Family: r.GetString(2)),
-                ("$h", hash), ("$now", now), ("$c", client.Id), ("$host", host));
-            if (rows.Count != 1) throw new ApiError(400, "invalid_grant", "The refresh token is not valid.");
-            var (userId, scope, family) = rows[0];
+                "SELECT user_id, scope, family, revoked, expires_at, client_id, host FROM tokens WHERE hash = $h AND kind = 'refresh' AND user_id IS NOT NULL",
+                r => (UserId: r.GetInt64(0), Scope: r.GetString(1), Family: r.GetString(2), Revoked: r.GetInt64(3) != 0,
+                    ExpiresAt: r.GetInt64(4), ClientId: r.GetString(5), Host: r.GetString(6)),
+                ("$h", hash));
+            if (rows.Count != 1) return (null, false);
+            var row = rows[0];
+            // A refresh token used again after its rotation (outside the grace above) has been copied:
+            // everything issued from the grant ends (RFC 9700, 4.14.2).
+            if (row.Revoked) return (null, TokenIssuer.RevokeFamily(c, tx, row.Family) > 0);
+            if (row.ExpiresAt <= now || row.ClientId != client.Id || row.Host != host) return (null, false);
             Sql.Run(c, tx, "UPDATE tokens SET revoked = 1 WHERE hash = $h", ("$h", hash));
             // The requested scope is not applied: narrowing a member's token to "openid" would lock them out of the API.
-            var answer = TokenIssuer.Issue(c, tx, state, client, userId, scope, host, withRefresh: true, family);
-            state.RefreshGrace.Remember(hash, client.Id, answer, now, now + state.Options.RefreshReuseGraceSeconds);
-            return answer;
+            var issued = TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true, row.Family);
+            state.RefreshGrace.Remember(hash, client.Id, host, issued, now, now + state.Options.RefreshReuseGraceSeconds);
+            return (issued, false);
         });
+        if (revoked) state.Tokens.Invalidate();
+        return answer ?? throw new ApiError(400, "invalid_grant", "The refresh token is not valid.");
     }
 
     private static bool IsLive(SqliteConnection c, SqliteTransaction tx, string hash, long now) =>
@@ -120,24 +138,30 @@ internal static class OAuthEndpoints
         if (verifier.Length is < 43 or > 128)
             throw new ApiError(400, "invalid_request", "A PKCE code_verifier of 43 to 128 characters is required.");
         var hash = Secrets.Digest(code);
-        var (answer, refusal) = await state.Database.WriteAsync<(TokenAnswer?, string?)>((c, tx) =>
+        var (answer, refusal, revoked) = await state.Database.WriteAsync<(TokenAnswer?, string?, bool)>((c, tx) =>
         {
             var now = state.NowSeconds;
             var rows = Sql.Rows(c, tx,
-                "SELECT user_id, redirect_uri, challenge, scope, client_id, host, used, expires_at FROM auth_codes WHERE hash = $h",
+                "SELECT user_id, redirect_uri, challenge, scope, client_id, host, used, expires_at, family FROM auth_codes WHERE hash = $h",
                 r => (UserId: r.GetInt64(0), Redirect: r.GetString(1), Challenge: r.GetString(2), Scope: r.GetString(3),
-                    ClientId: r.GetString(4), Host: r.GetString(5), Used: r.GetInt64(6) != 0, ExpiresAt: r.GetInt64(7)),
+                    ClientId: r.GetString(4), Host: r.GetString(5), Used: r.GetInt64(6) != 0, ExpiresAt: r.GetInt64(7), Family: r.TextOrNull(8)),
                 ("$h", hash));
-            if (rows.Count != 1) return (null, "The authorization code is not valid.");
+            if (rows.Count != 1) return (null, "The authorization code is not valid.", false);
             var row = rows[0];
+            // A code presented twice has been intercepted: the tokens the first exchange issued end (RFC 9700, 4.14.2).
+            if (row.Used)
+                return (null, "The authorization code is not valid.", row.Family != null && TokenIssuer.RevokeFamily(c, tx, row.Family) > 0);
             // Used up by this attempt whatever its outcome: a code is good for one exchange only.
             Sql.Run(c, tx, "UPDATE auth_codes SET used = 1 WHERE hash = $h", ("$h", hash));
-            if (row.Used || row.ExpiresAt <= now || row.ClientId != client.Id || row.Host != host || row.Redirect != redirect)
-                return (null, "The authorization code is not valid.");
+            if (row.ExpiresAt <= now || row.ClientId != client.Id || row.Host != host || row.Redirect != redirect)
+                return (null, "The authorization code is not valid.", false);
             if (!ChallengeMatches(verifier, row.Challenge))
-                return (null, "The code verifier does not match the challenge.");
-            return (TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true), null);
+                return (null, "The code verifier does not match the challenge.", false);
+            var family = Secrets.NewToken();
+            Sql.Run(c, tx, "UPDATE auth_codes SET family = $f WHERE hash = $h", ("$f", family), ("$h", hash));
+            return (TokenIssuer.Issue(c, tx, state, client, row.UserId, row.Scope, host, withRefresh: true, family), null, false);
         });
+        if (revoked) state.Tokens.Invalidate();
         return answer ?? throw new ApiError(400, "invalid_grant", refusal!);
     }
 

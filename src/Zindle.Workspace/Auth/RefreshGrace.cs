@@ -9,18 +9,19 @@ namespace Zindle.Workspace.Auth;
 /// </summary>
 internal sealed class RefreshGrace
 {
-    private readonly ConcurrentDictionary<string, (string ClientId, TokenAnswer Answer, long Until)> successors = new();
+    private readonly ConcurrentDictionary<string, (string ClientId, string Host, TokenAnswer Answer, long Until)> successors = new();
 
-    public void Remember(string oldRefreshHash, string clientId, TokenAnswer answer, long now, long until)
+    public void Remember(string oldRefreshHash, string clientId, string host, TokenAnswer answer, long now, long until)
     {
         if (successors.Count > 1000)
             foreach (var (key, value) in successors)
                 if (value.Until <= now) successors.TryRemove(key, out _);
-        successors[oldRefreshHash] = (clientId, answer, until);
+        successors[oldRefreshHash] = (clientId, host, answer, until);
     }
 
-    public TokenAnswer? Find(string oldRefreshHash, string clientId, long now) =>
-        successors.TryGetValue(oldRefreshHash, out var s) && s.ClientId == clientId && s.Until > now ? s.Answer : null;
+    /// <summary>The successor, for the same client at the same workspace host only, while the grace lasts.</summary>
+    public TokenAnswer? Find(string oldRefreshHash, string clientId, string host, long now) =>
+        successors.TryGetValue(oldRefreshHash, out var s) && s.ClientId == clientId && s.Host == host && s.Until > now ? s.Answer : null;
 
     public void Clear() => successors.Clear();
 }

@@ -20,6 +20,10 @@ internal sealed class Database : IDisposable
 
     public Database(string path)
     {
+        // SQLite gives its -wal and -shm files the database file's mode, so one owner-only file keeps all three private.
+        Hosting.PrivateFiles.Ensure(path);
+        foreach (var journal in new[] { path + "-wal", path + "-shm" })
+            if (File.Exists(journal)) Hosting.PrivateFiles.Ensure(journal);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -7,11 +7,12 @@ internal static class Schema
     /// <summary>Tables that a reset empties and the seed refills; <c>settings</c> survives.</summary>
     public static readonly string[] SeededTables =
     [
-        "prize_wins", "buzz_attempts", "scores", "answers", "questions", "rounds", "instant_prizes",
+        "prize_wins", "buzz_attempts", "buzz_round_locations", "scores", "answers", "questions", "rounds", "instant_prizes",
         "signup_keys", "web_sessions", "auth_codes", "tokens", "clients", "media", "pages", "sponsor",
         "users", "locations", "regions",
     ];
 
+    // users.avatar_version: 0 for the generated picture, above 0 for an uploaded one, -1 for none.
     public const string Create = """
         CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS regions (id TEXT PRIMARY KEY, name TEXT NOT NULL, parent_id TEXT, ord INTEGER NOT NULL);
@@ -29,7 +30,7 @@ internal static class Schema
         CREATE INDEX IF NOT EXISTS tokens_family ON tokens(family);
         CREATE TABLE IF NOT EXISTS auth_codes (hash TEXT PRIMARY KEY, client_id TEXT NOT NULL, user_id INTEGER NOT NULL,
             redirect_uri TEXT NOT NULL, challenge TEXT NOT NULL, scope TEXT NOT NULL, host TEXT NOT NULL,
-            expires_at INTEGER NOT NULL, used INTEGER NOT NULL);
+            expires_at INTEGER NOT NULL, used INTEGER NOT NULL, family TEXT);
         CREATE TABLE IF NOT EXISTS web_sessions (hash TEXT PRIMARY KEY, user_id INTEGER NOT NULL, host TEXT NOT NULL, expires_at INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS signup_keys (hash TEXT PRIMARY KEY, user_id INTEGER NOT NULL, expires_at INTEGER NOT NULL, used INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS rounds (id TEXT PRIMARY KEY, kind TEXT NOT NULL, published TEXT NOT NULL, published_day TEXT NOT NULL,
@@ -49,10 +50,17 @@ internal static class Schema
             question_id TEXT NOT NULL, date TEXT NOT NULL, period TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS buzz_attempts (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, location_id INTEGER NOT NULL,
             round_id TEXT, solo INTEGER NOT NULL, date TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS buzz_round_locations (round_id TEXT NOT NULL, location_id INTEGER NOT NULL, PRIMARY KEY (round_id, location_id));
         CREATE TABLE IF NOT EXISTS sponsor (id INTEGER PRIMARY KEY CHECK (id = 1), link TEXT NOT NULL, display_type TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS pages (key TEXT PRIMARY KEY, content TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS media (key TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BLOB NOT NULL);
         """;
 
-    public static void Ensure(SqliteConnection c) => Database.Execute(c, Create);
+    public static void Ensure(SqliteConnection c)
+    {
+        Database.Execute(c, Create);
+        // Databases made before codes remembered the tokens issued from them.
+        if (Sql.Long(c, null, "SELECT COUNT(*) FROM pragma_table_info('auth_codes') WHERE name = 'family'") == 0)
+            Database.Execute(c, "ALTER TABLE auth_codes ADD COLUMN family TEXT");
+    }
 }

@@ -8,7 +8,8 @@ namespace Zindle.Workspace.Hosting;
 /// <summary>
 /// An HTTP handler for talking to a workspace server on loopback: every *.localhost name (and
 /// localhost itself) connects to 127.0.0.1, and the server's certificate is accepted only when its
-/// SHA-256 fingerprint is one of the pinned ones.
+/// SHA-256 fingerprint, or that of an authority whose signature on it holds, is one of the pinned
+/// ones. Host names are not checked: a tool for tests and scripts, not the game's own client.
 /// </summary>
 public static class LoopbackHandler
 {
@@ -40,11 +41,33 @@ public static class LoopbackHandler
             },
             SslOptions = new SslClientAuthenticationOptions
             {
-                RemoteCertificateValidationCallback = (_, certificate, _, _) =>
-                    certificate != null && pins.Contains(Convert.ToHexString(SHA256.HashData(certificate.GetRawCertData()))),
+                RemoteCertificateValidationCallback = (_, certificate, chain, _) => certificate != null && Pinned(certificate, chain, pins),
             },
         };
     }
+
+    private static bool Pinned(X509Certificate certificate, X509Chain? presented, HashSet<string> pins)
+    {
+        if (pins.Contains(Fingerprint(certificate))) return true;
+        if (presented == null) return false;
+        using var leaf = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        using var chain = new X509Chain();
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        chain.ChainPolicy.VerificationFlags = X509VerificationFlags.AllowUnknownCertificateAuthority;
+        foreach (var element in presented.ChainElements) chain.ChainPolicy.ExtraStore.Add(element.Certificate);
+        if (!chain.Build(leaf)) return false;
+        var elements = chain.ChainElements;
+        try
+        {
+            return elements.Skip(1).Any(e => pins.Contains(Fingerprint(e.Certificate)));
+        }
+        finally
+        {
+            foreach (var element in elements) element.Certificate.Dispose();
+        }
+    }
+
+    private static string Fingerprint(X509Certificate certificate) => Convert.ToHexString(SHA256.HashData(certificate.GetRawCertData()));
 
     /// <summary>Names that RFC 6761 reserves for loopback.</summary>
     public static bool IsLoopbackName(string host) =>

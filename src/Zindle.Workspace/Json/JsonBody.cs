@@ -27,7 +27,39 @@ internal static class JsonBody
         doc.Dispose();
         if (root.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array))
             throw ApiError.BadRequest("The body must be a JSON object or array.");
+        if (!IsText(root)) throw ApiError.BadRequest("The body holds a string that is not text (a lone surrogate).");
         return root;
+    }
+
+    /// <summary>Whether every name and string is valid UTF-16: JSON may escape a lone surrogate, which no reader of the value can take.</summary>
+    private static bool IsText(JsonElement e)
+    {
+        try
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = e.GetString();
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                        if (!IsText(item)) return false;
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (!IsText(p.Value)) return false;
+                    }
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     public static string RequiredText(this JsonElement obj, string name)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Zindle.Workspace.Json;
 using Zindle.Workspace.Web;
@@ -41,11 +42,28 @@ internal static class SecretMask
             using var doc = JsonDocument.Parse(body);
             return Encoding.UTF8.GetString(JsonAnswer.Bytes(w => Copy(doc.RootElement, w)));
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            return Encoding.UTF8.GetString(body);
+            // Malformed JSON, or a string that is no text (a lone surrogate): kept as sent, secrets masked.
+            return Raw(Encoding.UTF8.GetString(body));
         }
     }
+
+    /// <summary>Masks the values of secret names in text that no parser could read: "name": "value" and name=value.</summary>
+    public static string Raw(string text)
+    {
+        text = JsonPair.Replace(text, m => m.Groups[1].Value + "\"" + Masked + "\"");
+        return FormPair.Replace(text, m => m.Groups[1].Value + m.Groups[2].Value + "=" + Masked);
+    }
+
+    private static readonly string NamePattern = string.Join("|", SecretNames.Select(Regex.Escape));
+
+    // The value may run to the end of a body that was cut short.
+    private static readonly Regex JsonPair = new("(\"(?:" + NamePattern + ")\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*(?:\"|\\\\?$)",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled);
+
+    private static readonly Regex FormPair = new("(^|[&?;,\\s{\"'])(" + NamePattern + ")=[^&\\s\"']*",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled);
 
     private static void Copy(JsonElement e, Utf8JsonWriter w)
     {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -17,7 +18,8 @@ internal static class TestMode
     public static async Task Handle(HttpContext ctx, WorkspaceState state, RequestDelegate next)
     {
         var path = ctx.Request.Path.Value ?? "/";
-        if (path.StartsWith("/_test/", StringComparison.Ordinal) || path == "/_test")
+        // Without this run's secret a test endpoint is an ordinary unknown path, as with test mode off.
+        if ((path.StartsWith("/_test/", StringComparison.Ordinal) || path == "/_test") && CarriesSecret(ctx, state))
         {
             await Serve(ctx, state, path.TrimEnd('/'));
             return;
@@ -50,6 +52,13 @@ internal static class TestMode
             ctx.Response.ContentLength = bytes.Length;
             await ctx.Response.Body.WriteAsync(bytes);
         }
+    }
+
+    private static bool CarriesSecret(HttpContext ctx, WorkspaceState state)
+    {
+        var given = ctx.Request.Headers[WorkspaceServer.TestSecretHeader];
+        return given.Count == 1 && state.TestSecret.Length > 0
+            && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given.ToString()), Encoding.UTF8.GetBytes(state.TestSecret));
     }
 
     private static async Task Serve(HttpContext ctx, WorkspaceState state, string path)
@@ -159,7 +168,11 @@ internal static class TestMode
             body = "(unreadable form)";
         }
         // The log lives in memory: a long body is kept only in part.
-        if (body.Length > LoggedBodyChars) body = body[..LoggedBodyChars] + $"… ({body.Length} characters)";
+        if (body.Length > LoggedBodyChars)
+        {
+            var cut = char.IsHighSurrogate(body[LoggedBodyChars - 1]) ? LoggedBodyChars - 1 : LoggedBodyChars;
+            body = body[..cut] + $"… ({body.Length} characters)";
+        }
         return new LoggedRequest(request.Method, request.Path.Value ?? "", SecretMask.Query(request.Query), headers, body);
     }
 

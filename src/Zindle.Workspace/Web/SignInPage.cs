@@ -60,17 +60,25 @@ internal static class SignInPage
         {
             var username = form["username"].ToString();
             var password = form["password"].ToString();
-            userId = username.Length > 0 && password.Length > 0 ? OAuthEndpoints.CheckPassword(state, username, password) : null;
+            try
+            {
+                userId = username.Length > 0 && password.Length > 0 ? await OAuthEndpoints.CheckPasswordAsync(ctx, state, username, password) : null;
+            }
+            catch (Json.ApiError e) when (e.Status == 429)
+            {
+                await Page(ctx, 429, FormPage(request, username, e.Message));
+                return;
+            }
             if (userId == null)
             {
-                await Page(ctx, 200, FormPage(request, username, "The user name or password is not right."));
+                await Page(ctx, 200, FormPage(request, username, "The user name or password is not right."), request.RedirectUri);
                 return;
             }
             await StartSession(ctx, state, userId.Value, host);
         }
         if (userId == null)
         {
-            await Page(ctx, 200, FormPage(request, "", null));
+            await Page(ctx, 200, FormPage(request, "", null), request.RedirectUri);
             return;
         }
 
@@ -88,6 +96,8 @@ internal static class SignInPage
     /// <summary>Loopback addresses on any port (RFC 8252) for clients that allow them, else the registered ones exactly.</summary>
     private static bool RedirectAllowed(Client client, string redirect)
     {
+        // It becomes a Location header: control characters or non-ASCII could never be sent there.
+        if (!redirect.All(c => c is > ' ' and < '\u007f')) return false;
         if (client.RedirectUris.Contains(redirect, StringComparer.Ordinal)) return true;
         return client.LoopbackRedirects
             && Uri.TryCreate(redirect, UriKind.Absolute, out var uri)
@@ -135,7 +145,11 @@ internal static class SignInPage
         await Page(ctx, 200, Layout("Signed out", "<h1>You are signed out</h1><p>You can close this window.</p>"));
     }
 
-    private static async Task Page(HttpContext ctx, int status, string html)
+    /// <param name="redirectTo">
+    /// The checked return address a posted form redirects to. Chromium applies <c>form-action</c> to
+    /// the redirect after the post, so that address is allowed too, and nothing else.
+    /// </param>
+    private static async Task Page(HttpContext ctx, int status, string html, string? redirectTo = null)
     {
         var bytes = Encoding.UTF8.GetBytes(html);
         ctx.Response.StatusCode = status;
@@ -143,8 +157,30 @@ internal static class SignInPage
         ctx.Response.ContentLength = bytes.Length;
         ctx.Response.Headers.CacheControl = "no-store";
         ctx.Response.Headers["X-Frame-Options"] = "DENY";
-        ctx.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'";
+        string formAction = redirectTo != null && FormActionSource(redirectTo) is { } source ? "'self' " + source : "'self'";
+        ctx.Response.Headers["Content-Security-Policy"] = "default-src 'none'; style-src 'unsafe-inline'; form-action " + formAction;
         await ctx.Response.Body.WriteAsync(bytes);
+    }
+
+    /// <summary>
+    /// The return address as a CSP source: scheme, host, port and path, with every character a
+    /// source expression cannot carry (";", ",", blanks and the like) percent-encoded, so that the
+    /// address can never add a directive. A custom-scheme address becomes its scheme source.
+    /// </summary>
+    internal static string? FormActionSource(string redirect)
+    {
+        if (!Uri.TryCreate(redirect, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return uri.Scheme.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.') ? uri.Scheme + ":" : null;
+        if (uri.Host.Length == 0 || !uri.Host.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.')) return null;
+        var path = new StringBuilder();
+        foreach (byte b in Encoding.UTF8.GetBytes(uri.AbsolutePath))
+        {
+            char c = (char)b;
+            if (b < 0x80 && (char.IsAsciiLetterOrDigit(c) || "-._~!$&'()*+=:@/%".Contains(c))) path.Append(c);
+            else path.Append('%').Append(b.ToString("X2"));
+        }
+        return $"{uri.Scheme}://{uri.Host}:{uri.Port}{path}";
     }
 
     private static string E(string text) => WebUtility.HtmlEncode(text);

@@ -66,6 +66,9 @@ public sealed class GameManager : Component
     private string? currentUserCookies;
     private StorageDirectory? storage;
 
+    // The record the file holds as far as this run knows; null until it has been read or written.
+    private byte[]? savedRecord;
+
     /// <summary>The global audio volume (0 to 1) set at start-up from <see cref="masterSFXVolume"/>.</summary>
     public float globalVolume { get; private set; } = 1f;
 
@@ -76,7 +79,10 @@ public sealed class GameManager : Component
         set => storage = value;
     }
 
-    public string photoFilePath => Path.Combine(Storage.Root, StorageFileName.Component(currentProfilePictureFilename ?? "") + ".png");
+    public string photoFilePath => PhotoFilePathFor(currentProfilePictureFilename);
+
+    /// <summary>Where the avatar file of that name lives in the storage folder.</summary>
+    public string PhotoFilePathFor(string? fileName) => Path.Combine(Storage.Root, StorageFileName.Component(fileName ?? "") + ".png");
 
     public string sponsorImageFilePath => Path.Combine(Storage.Root, StorageFileName.Component(currentSponsorImageFileName) + ".png");
 
@@ -201,12 +207,20 @@ public sealed class GameManager : Component
         ClearProfilePhotoFileNames();
     }
 
-    /// <summary>Replaces the state file whole; when that fails the values stay in memory and the failure is logged.</summary>
+    /// <summary>
+    /// Replaces the state file whole when its record changed; a setter that changes nothing (the
+    /// same cookies again, after every answer) costs no write. When writing fails the values stay
+    /// in memory, the failure is logged and the next save tries again.
+    /// </summary>
     public void SavePersistentData()
     {
+        var record = GameManagerDataMap.ToNrbf(ToData());
+        byte[] bytes = NrbfWriter.Write(record);
+        if (savedRecord != null && bytes.AsSpan().SequenceEqual(savedRecord)) return;
         try
         {
-            NrbfFile.Save(Storage, gameManagerDataPath, GameManagerDataMap.ToNrbf(ToData()));
+            NrbfFile.Save(Storage, gameManagerDataPath, record);
+            savedRecord = bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -231,6 +245,7 @@ public sealed class GameManager : Component
         currentSponsorImage = d.currentSponsorImage;
         currentSponsorLink = d.currentSponsorLink;
         currentSponsorDisplayType = d.currentSponsorDisplayType;
+        savedRecord = NrbfWriter.Write(GameManagerDataMap.ToNrbf(ToData()));
     }
 
     private GameManagerData ToData() => new()

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using StbImageSharp;
 using Zindle.Platform.Graphics;
 using Zindle.Records;
 
@@ -79,11 +78,13 @@ public static partial class ZindleGeneral
 
     /// <summary>
     /// Ends with an allowed suffix (any letter case) or is exactly an allowed login host. An empty
-    /// suffix in the settings is ignored rather than allowing every address.
+    /// suffix in the settings is ignored rather than allowing every address. A host with "/", "?",
+    /// "#", "@", "\" or white space is refused whatever it ends with: in an address it would carry a
+    /// path, query, fragment or user part, and the request would go to the host before it.
     /// </summary>
     public static bool IsAllowedDomain(string? input, IEnumerable<string> suffixes, IEnumerable<string> loginAllowedURLs)
     {
-        if (input == null) return false;
+        if (input == null || input.AsSpan().IndexOfAny(NotInAHost) >= 0 || input.Any(char.IsWhiteSpace)) return false;
         foreach (var suffix in suffixes)
             if (!string.IsNullOrEmpty(suffix) && input.EndsWith(suffix, StringComparison.OrdinalIgnoreCase))
                 return true;
@@ -92,6 +93,8 @@ public static partial class ZindleGeneral
                 return true;
         return false;
     }
+
+    private static readonly System.Buffers.SearchValues<char> NotInAHost = System.Buffers.SearchValues.Create("/?#@\\");
 
     /// <summary>Neighbouring fields must be exactly equal.</summary>
     public static ValidationRuleResult CheckFieldsMatch(params IReadOnlyList<string?> fields)
@@ -152,17 +155,21 @@ public static partial class ZindleGeneral
         return value;
     }
 
-    /// <summary>The PNG or JPEG at the path, or null when there is no file or it does not decode.</summary>
+    /// <summary>
+    /// The PNG or JPEG at the path, or null when there is no file or it does not decode. The kept
+    /// pictures were downloads, so they meet the same limits before anything is decoded.
+    /// </summary>
     public static LoadedImage? LoadPNG(string filePath)
     {
         if (!File.Exists(filePath)) return null;
         try
         {
-            var decoded = ImageResult.FromMemory(File.ReadAllBytes(filePath), ColorComponents.RedGreenBlueAlpha);
-            return new LoadedImage(decoded.Width, decoded.Height, decoded.Data);
+            if (new FileInfo(filePath).Length > PictureDecoder.MaxBytes) return null;
+            return PictureDecoder.Decode(File.ReadAllBytes(filePath)) is { } decoded
+                ? new LoadedImage(decoded.Width, decoded.Height, decoded.Rgba)
+                : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException
-                                      or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }

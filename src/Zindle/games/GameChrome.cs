@@ -246,6 +246,19 @@ public sealed class GameChrome
         if (ok.Node.Find("Text")?.GetComponent<Label>() is { } label) label.FontSize = 80;
         ok.OnClick += c.StartEndGame;
         c.okButton = ok;
+
+        // Said just above OK when the attempt could not be posted, so a press that did nothing is explained.
+        var alert = ui.Panel(content, "attemptAlert", new Color(85, 10, 60, 235), 45);
+        alert.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(860, 90), new Vector2(0, 322), new Vector2(0.5f, 0.5f));
+        alert.RaycastTarget = false;
+        var alertText = ui.Label(alert.Node, "attemptAlertText", "", 48, Color.White, TextAlign.Center, FontWeight.Bold);
+        alertText.RectTransform.Stretch(30, 4, 30, 0);
+        alertText.Wrap = false;
+        alertText.BestFit = true;
+        alertText.MinFontSize = 26;
+        alert.Node.SetActive(false);
+        c.attemptAlert = alert.Node;
+        c.attemptAlertText = alertText;
         return animator;
     }
 

@@ -52,6 +52,31 @@ public class DeviceTests
     }
 
     [Fact]
+    public void Only_an_existing_local_html_page_opens_as_a_file_address()
+    {
+        string dir = Directory.CreateTempSubdirectory("zindle-page-").FullName;
+        try
+        {
+            string page = Path.Combine(dir, "hand off.html"), text = Path.Combine(dir, "notes.txt");
+            File.WriteAllText(page, "<p>x</p>");
+            File.WriteAllText(text, "x");
+            var launched = new List<string>();
+            var browser = new SystemBrowser(launched.Add);
+            Assert.True(browser.OpenLocalPage(page));
+            Assert.Equal([new Uri(page).AbsoluteUri], launched);
+            Assert.StartsWith("file:///", launched[0]);
+            Assert.False(browser.OpenLocalPage(text));
+            Assert.False(browser.OpenLocalPage(Path.Combine(dir, "missing.html")));
+            Assert.False(browser.OpenLocalPage("relative.html"));
+            Assert.Single(launched);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_busy_indicator_draws_a_spinner_over_everything_while_shown()
     {
         var t = new TestHost(_ => { });

@@ -1,4 +1,5 @@
 using StbImageWriteSharp;
+using Zindle.Platform.Graphics;
 using Zindle.Platform.Web;
 using Zindle.Platform.Web.Layout;
 
@@ -45,11 +46,11 @@ public class WebImageTests
     [InlineData(300, 200, 300, 200)]
     public void Decoded_images_are_kept_within_the_texture_limit(int w, int h, int expectedW, int expectedH)
     {
-        var img = WebImages.Decode(Png(w, h))!;
+        var img = PictureDecoder.Decode(Png(w, h))!;
         Assert.Equal((expectedW, expectedH), (img.Width, img.Height));
         Assert.Equal(expectedW * expectedH * 4, img.Rgba.Length);
     }
 
     [Fact]
-    public void Undecodable_bytes_give_no_image() => Assert.Null(WebImages.Decode([1, 2, 3, 4, 5]));
+    public void Undecodable_bytes_give_no_image() => Assert.Null(PictureDecoder.Decode([1, 2, 3, 4, 5]));
 }

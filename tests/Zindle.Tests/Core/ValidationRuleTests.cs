@@ -81,6 +81,16 @@ public class ValidationRuleTests
     [InlineData("acme.corvane.com.evil.org", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
+    // Characters that would make the "host" carry a path, query, fragment, user or a second host.
+    [InlineData("evil.org/x.corvane.com", false)]
+    [InlineData("evil.org?.corvane.com", false)]
+    [InlineData("evil.org#.corvane.com", false)]
+    [InlineData("evil.org@acme.corvane.com", false)]
+    [InlineData("evil.org\\.corvane.com", false)]
+    [InlineData("evil.org .corvane.com", false)]
+    [InlineData("acme.corvane.com\t", false)]
+    [InlineData("client.example.org\n", false)]
+    [InlineData("acme.corvane.com:8443.corvane.com", true)]
     public void AllowedDomainIsASuffixOrAnExactLoginHost(string? input, bool allowed)
     {
         Assert.Equal(allowed, ZindleGeneral.IsAllowedDomain(input, [".corvane.com", ".zindle.localhost"], ["client.example.org"]));

@@ -6,6 +6,7 @@ using Zindle.Core;
 using Zindle.Platform.Threading;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Server;
 
@@ -261,21 +262,46 @@ public sealed class OAuthControllerTests : IDisposable
         oauth.ValidateUserToken(cb.OnBody, cb.OnError);
         Assert.Equal(("No user token", 0), (cb.Error, cb.Code));
 
+        // A damaged file is set aside for inspection and logged once, not read again and again.
+        using var log = new LogCapture();
         storage.Directory.WriteAllBytes(OAuthController.oAuthUserTokenDataPath, [0, 1, 2, 3]);
-        var cb2 = new CallbackLog();
-        NewController().ValidateUserToken(cb2.OnBody, cb2.OnError);
-        Assert.Equal(("No user token", 0), (cb2.Error, cb2.Code));
+        for (int i = 0; i < 2; i++)
+        {
+            var cb2 = new CallbackLog();
+            NewController().ValidateUserToken(cb2.OnBody, cb2.OnError);
+            Assert.Equal(("No user token", 0), (cb2.Error, cb2.Code));
+        }
+        Assert.False(storage.Directory.Exists(OAuthController.oAuthUserTokenDataPath));
+        Assert.Equal([0, 1, 2, 3], storage.Directory.ReadAllBytes(OAuthController.oAuthUserTokenDataPath + ".damaged"));
+        Assert.Single(log.Lines, l => l.Contains(".damaged", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void AnAnswerArrivingAfterResetDoesNotBringTheTokenBack()
+    public void ATokenFileThatCannotBeWrittenIsLoggedAndTheTokenKeptForTheRun()
+    {
+        using var log = new LogCapture();
+        // Something that is not a file sits where the token goes, so the write fails for any user, root included.
+        System.IO.Directory.CreateDirectory(storage.Directory.PathOf(OAuthController.oAuthUserTokenDataPath));
+        handler.Answer(HttpStatusCode.OK, TokenJson("a1"));
+        var cb = Run((s, f) => oauth.GenerateUserToken("demo", "x", s, f));
+        Assert.Equal("bearer a1", cb.Body);
+        Assert.Contains(log.Lines, l => l.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("a1", StringComparison.Ordinal));
+        Assert.Equal("bearer a1", Run(oauth.ValidateUserToken).Body);
+        Assert.Single(handler.Requests);
+    }
+
+    [Fact]
+    public void ARefreshAnsweringAfterResetBringsNoTokenBackAndFailsItsWaitingCalls()
     {
         oauth.SetUserTokenFromWeb(new OAuthToken(T0.AddHours(-2)) { access_token = "old", refresh_token = "r", token_type = "bearer", expires_in = 60 });
         handler.Answer(HttpStatusCode.OK, TokenJson("new"));
-        var cb = new CallbackLog();
-        oauth.ValidateUserToken(cb.OnBody, cb.OnError);
+        var calls = Enumerable.Range(0, 2).Select(_ => new CallbackLog()).ToList();
+        foreach (var cb in calls) oauth.ValidateUserToken(cb.OnBody, cb.OnError);
         oauth.Reset(); // logout while the refresh is on its way
-        MainThread.RunUntil(queue, () => cb.Done);
+        MainThread.RunUntil(queue, () => calls.All(c => c.Done));
+        MainThread.RunFor(queue, 0.03);
+        Assert.All(calls, c => Assert.Equal((1, "No user token", 0), (c.Calls.Count, c.Error, c.Code)));
         Assert.Null(oauth.userToken);
         Assert.False(storage.Directory.Exists(OAuthController.oAuthUserTokenDataPath));
     }

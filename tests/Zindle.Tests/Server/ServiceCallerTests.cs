@@ -154,6 +154,58 @@ public sealed class ServiceCallerTests : IDisposable
         Assert.Contains("Response code: " + (int)status, log);
     }
 
+    /// <summary>Zeros without end: only a reader that stops at its limit ever finishes.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public long Served { get; private set; }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            Array.Clear(buffer, offset, count);
+            Served += count;
+            return count;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Served; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData("at the limit")]
+    [InlineData("announced")]
+    [InlineData("streamed")]
+    public void ABodyOverSixteenMegabytesFailsWith539AndNothingOfItIsKept(string kind)
+    {
+        var endless = new EndlessStream();
+        handler.Answer(() =>
+        {
+            HttpContent content = kind switch
+            {
+                "at the limit" => new ByteArrayContent(Encoding.ASCII.GetBytes(new string('x', ServiceCaller.MaxBodyBytes))),
+                "announced" => new ByteArrayContent(new byte[ServiceCaller.MaxBodyBytes + 1]),
+                _ => new StreamContent(endless),
+            };
+            var r = new HttpResponseMessage(HttpStatusCode.OK) { Content = content };
+            r.Headers.TryAddWithoutValidation("Set-Cookie", "CloudFront-Policy=big");
+            return r;
+        });
+        var cb = Call(c => ServiceCaller.MakeCall(WebRequest.GET, Url, c.OnBody, c.OnError));
+        if (kind == "at the limit")
+        {
+            Assert.Equal(ServiceCaller.MaxBodyBytes, cb.Body!.Length);
+            Assert.Single(cookies);
+            return;
+        }
+        Assert.Equal(("failure", 539), (cb.Calls[0], cb.Code));
+        Assert.Empty(cookies);
+        Assert.True(endless.Served <= ServiceCaller.MaxBodyBytes + 2 * 81920);
+    }
+
     [Fact]
     public void NoConnectionFailsWithTheClientsTextAndZero()
     {

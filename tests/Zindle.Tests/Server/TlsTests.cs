@@ -1,3 +1,6 @@
+using System.Net.Security;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Zindle.Platform.Threading;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
@@ -6,7 +9,7 @@ using WebRequest = Zindle.Server.WebRequest;
 namespace Zindle.Tests.Server;
 
 [Collection(ServerCollection.Name)]
-public sealed class TlsTests : IDisposable
+public sealed class TlsTests(WorkspaceFixture workspace) : IDisposable, IClassFixture<WorkspaceFixture>
 {
     private readonly MainThreadQueue queue = new();
 
@@ -44,6 +47,50 @@ public sealed class TlsTests : IDisposable
         Assert.Equal(accepted ? "success" : "failure", cb.Calls[0]);
         if (accepted) Assert.Equal("ok", cb.Body);
         else Assert.Equal(0, cb.Code);
+    }
+
+    [Theory]
+    [InlineData("demo.localhost", 401)]            // a workspace: it wants a token
+    [InlineData("acme.localhost", 503)]            // no such workspace, and the server can say so
+    [InlineData("acme.corvane.localhost", 503)]    // deeper names too, which no wildcard would cover
+    public void The_workspace_is_trusted_through_its_pinned_authority_for_any_localhost_name(string host, int status)
+    {
+        var cb = Get($"https://{host}:{workspace.Port}/api/corvane/configv2", new CertificatePins([workspace.Server.CertificateFingerprint]));
+        Assert.Equal(("failure", status), (cb.Calls[0], cb.Code));
+        Assert.Equal(0, Get($"https://{host}:{workspace.Port}/api/corvane/configv2", new CertificatePins()).Code);
+    }
+
+    public static TheoryData<string, string, string, bool> AuthorityCases => new()
+    {
+        { "acme.localhost", "acme.localhost", "authority", true },
+        { "acme.localhost", "other.localhost", "authority", false },   // it must name the host asked for
+        { "evil.example", "evil.example", "authority", false },        // beyond the authority's name constraint
+        { "acme.localhost", "acme.localhost", "forged", false },       // the authority's name, another key
+    };
+
+    [Theory]
+    [MemberData(nameof(AuthorityCases))]
+    public void A_pinned_authority_vouches_only_for_certificates_it_signed_within_its_names(string certName, string host, string signer, bool accepted)
+    {
+        var caPath = workspace.Server.CertificatePath;
+        using var authority = X509Certificate2.CreateFromPemFile(caPath, Path.Combine(Path.GetDirectoryName(caPath)!, "workspace-ca-key.pem"));
+        using var forgedKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var forgedRequest = new CertificateRequest(authority.SubjectName, forgedKey, HashAlgorithmName.SHA256);
+        forgedRequest.CertificateExtensions.Add(new X509BasicConstraintsExtension(true, false, 0, true));
+        using var forged = forgedRequest.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var leafKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var request = new CertificateRequest("CN=" + certName, leafKey, HashAlgorithmName.SHA256);
+        var san = new SubjectAlternativeNameBuilder();
+        san.AddDnsName(certName);
+        request.CertificateExtensions.Add(san.Build());
+        using var leaf = request.Create(signer == "forged" ? forged : authority, DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddDays(1), [7, 7, 7]);
+        // What a handshake hands over: the leaf, and the authority the server sent along.
+        using var presented = new X509Chain();
+        presented.ChainPolicy.ExtraStore.Add(X509CertificateLoader.LoadCertificate(authority.RawData));
+
+        var pins = new CertificatePins([workspace.Server.CertificateFingerprint]);
+
+        Assert.Equal(accepted, pins.Validate(host, leaf, presented, SslPolicyErrors.RemoteCertificateChainErrors));
     }
 
     [Theory]

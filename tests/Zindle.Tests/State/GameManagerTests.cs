@@ -148,6 +148,49 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("amy", app.Restart().lastLoggedInUsername);
     }
 
+    [Fact]
+    public void The_state_file_is_written_only_when_its_record_changes()
+    {
+        var gm = app.Start();
+        int writes = 0;
+        AtomicFile.BeforeRename = temp => { if (temp.Contains("GameManager.dat", StringComparison.Ordinal)) writes++; };
+        try
+        {
+            // Every successful answer hands over its cookies; the same ones again are no change.
+            gm.SaveCurrentUserCookies("CloudFront-Policy=p; Path=/");
+            gm.SaveCurrentUserCookies("CloudFront-Policy=p; Path=/");
+            gm.SetMasterVolume(gm.masterSFXVolume);
+            gm.SetFullLeaderboardDisplay(gm.currentFullLeaderboardDisplay);
+            Assert.Equal(1, writes);
+            gm.SaveCurrentUserCookies("CloudFront-Policy=q; Path=/");
+            Assert.Equal(2, writes);
+
+            // What was read back from the file is what it holds.
+            var back = app.Restart();
+            writes = 0;
+            back.SaveCurrentUserCookies("CloudFront-Policy=q; Path=/");
+            back.SaveLastLoggedInUser(back.lastLoggedInUsername);
+            Assert.Equal(0, writes);
+            back.SaveLastLoggedInUser("amy");
+            Assert.Equal(1, writes);
+        }
+        finally
+        {
+            AtomicFile.BeforeRename = null;
+        }
+    }
+
+    [Fact]
+    public void A_save_that_failed_is_tried_again_by_the_next_setter_even_with_the_same_values()
+    {
+        var gm = app.Start();
+        AtomicFile.BeforeRename = _ => throw new IOException("disk full");
+        gm.SaveLastLoggedInUser("amy");
+        AtomicFile.BeforeRename = null;
+        gm.SaveLastLoggedInUser("amy");
+        Assert.Equal("amy", app.Restart().lastLoggedInUsername);
+    }
+
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_state_file_and_folder_are_readable_by_the_owner_only()

@@ -8,6 +8,7 @@ using Zindle.Platform.Text;
 using Zindle.Platform.Timing;
 using Zindle.Platform.Web;
 using Zindle.Platform.Web.Gallery;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Web;
 
@@ -27,14 +28,11 @@ public partial class LocalPageBrowserTests
     [MemberData(nameof(Pages))]
     public async Task Chromium_shows_the_same_text_as_the_web_view_for_each_kind(string kind, string member, string html)
     {
-        string? chromium = FindChromium();
-        if (chromium == null && Environment.GetEnvironmentVariable("CI") == "true")
-            Assert.Fail("Chromium is required on CI but was not found on PATH.");
-        Skip.If(chromium == null, "Chromium is not installed: the local page is not checked in a real browser.");
+        string chromium = Chromium.Require();
 
         string script = RenderBridge.Script(kind, RenderBridge.Json(member, html));
         string ours = Normalise(RenderInOurView(script));
-        string theirs = Normalise(await RenderInChromium(chromium!, script));
+        string theirs = Normalise(await RenderInChromium(chromium, script));
 
         if (html.Contains('%') || html.Contains("&#37;")) Assert.Contains("%", theirs);
         Assert.Equal(theirs, ours);
@@ -53,26 +51,10 @@ public partial class LocalPageBrowserTests
         }
     }
 
-    private static string? FindChromium()
-    {
-        foreach (var name in new[] { "chromium", "chromium-browser" })
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                var path = Path.Combine(dir, name);
-                if (File.Exists(path)) return path;
-            }
-        return null;
-    }
-
     private static async Task<string> RenderInChromium(string chromium, string script)
     {
         using var playwright = await Playwright.CreateAsync();
-        await using var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-        {
-            ExecutablePath = chromium,
-            Headless = true,
-            Args = ["--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync"],
-        });
+        await using var browser = await Chromium.LaunchAsync(playwright, chromium);
         var context = await browser.NewContextAsync();
         await context.AddCookiesAsync([new Cookie { Name = "CloudFront-Policy", Value = "p1", Url = Origin + "/" }]);
         var page = await context.NewPageAsync();

@@ -11,7 +11,7 @@ public sealed class AccountTests(WorkspaceFixture fixture) : IClassFixture<Works
     public Task DisposeAsync() => Task.CompletedTask;
 
     [Fact]
-    public async Task Location_lists_its_staff_with_avatars_inside_result()
+    public async Task Location_lists_its_staff_with_their_pictures_inside_result()
     {
         var (access, _) = await demo.SignIn("player");
 
@@ -24,7 +24,23 @@ public sealed class AccountTests(WorkspaceFixture fixture) : IClassFixture<Works
         var staff = location.GetProperty("loc_employees").EnumerateArray().ToList();
         Assert.True(staff.Count > 10, $"{staff.Count} colleagues");
         Assert.Equal(["user_id", "display_name", "avatar"], staff[0].EnumerateObject().Select(p => p.Name));
-        Assert.All(staff, e => Assert.Contains("/media/avatars/", e.GetProperty("avatar").GetString()));
+        // Most colleagues have a picture; the others have none (an empty address).
+        Assert.All(staff, e => Assert.Matches("^$|/media/avatars/", e.GetProperty("avatar").GetString()));
+        Assert.True(staff.Count(e => e.GetProperty("avatar").GetString()!.Length > 0) > staff.Count * 3 / 4);
+    }
+
+    [Theory]
+    [InlineData("player", 8, 200)]     // the member's own store
+    [InlineData("player", 12, 403)]    // another store: only for roamers, as on the leaderboard
+    [InlineData("demo", 12, 200)]      // a roamer
+    [InlineData("player", 999, 404)]
+    public async Task Another_stores_staff_only_for_members_who_may_roam(string username, int location, int status)
+    {
+        var (access, _) = await demo.SignIn(username);
+        var answer = await demo.Get("/api/location?id=" + location, access);
+        answer.ShouldBe(status);
+        var board = await demo.Get("/api/zindle/quiz/stats/leaderboardv2?locationId=" + location, access);
+        Assert.Equal(board.Code, answer.Code);
     }
 
     [Theory]
@@ -86,15 +102,23 @@ public sealed class AccountTests(WorkspaceFixture fixture) : IClassFixture<Works
     }
 
     [Fact]
-    public async Task Password_change_replaces_the_password()
+    public async Task Password_change_replaces_the_password_and_ends_the_members_other_sessions()
     {
-        var (access, _) = await demo.SignIn("player");
+        var (access, refresh) = await demo.SignIn("player");
+        var (otherAccess, otherRefresh) = await demo.SignIn("player");
+        var (colleague, _) = await demo.SignIn("demo");
 
         var answer = await demo.PutJson("/api/corvane/user/password", "{\"oldPassword\":\"Player123\",\"password\":\"Better123\"}", access);
 
         answer.ShouldBe(200);
         (await demo.PasswordGrant("player", "Player123")).ShouldBeJsonError(401);
         (await demo.PasswordGrant("player", "Better123")).ShouldBe(200);
+        // The session that changed it goes on; the other one, signed in with the old password, ends.
+        (await demo.Get("/api/user", access)).ShouldBe(200);
+        (await demo.RefreshGrant(refresh)).ShouldBe(200);
+        (await demo.Get("/api/user", otherAccess)).ShouldBeJsonError(401);
+        (await demo.RefreshGrant(otherRefresh)).ShouldBeJsonError(400);
+        (await demo.Get("/api/user", colleague)).ShouldBe(200);
     }
 
     [Theory]

@@ -180,6 +180,50 @@ public sealed class AttemptTests(WorkspaceFixture fixture) : IClassFixture<Works
         (await demo.PostJson("/api/corvane/quiz/attempt", huge, access)).ShouldBeJsonError(413);
     }
 
+    public static TheoryData<string, string> OverBounds => new()
+    {
+        { "more responses than a post may carry", "[" + string.Join(",", Enumerable.Repeat("{\"questionId\":\"q\"}", 1001)) + "]" },
+        { "more answers than any question has", "[{\"questionId\":\"q\",\"answers\":[" + string.Join(",", Enumerable.Repeat("\"A\"", 33)) + "]}]" },
+        { "an answer text too long", "[{\"questionId\":\"q\",\"answers\":[\"" + new string('A', 2001) + "\"]}]" },
+        { "a question text too long", "[{\"questionId\":\"q\",\"questionText\":\"" + new string('Q', 2001) + "\"}]" },
+        { "too many tags", "[{\"questionId\":\"q\",\"tagIds\":[" + string.Join(",", Enumerable.Repeat("\"t\"", 33)) + "]}]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverBounds))]
+    public async Task A_post_beyond_the_bounds_is_refused_with_400_and_records_nothing(string what, string body)
+    {
+        var (access, _) = await demo.SignIn("player");
+        var before = (await demo.Get("/api/zindle/quiz/stats/user", access)).Body;
+
+        var answer = await demo.PostJson("/api/corvane/quiz/attempt", body, access);
+
+        Assert.True(answer.Code == 400, what + ": " + answer.Code);
+        answer.ShouldBeJsonError(400);
+        Assert.Equal(before, (await demo.Get("/api/zindle/quiz/stats/user", access)).Body);
+    }
+
+    [Fact]
+    public async Task One_member_posting_the_largest_posts_allowed_does_not_hold_up_another_members_sign_in()
+    {
+        var (access, _) = await demo.SignIn("player");
+        var rounds = await Quiz.Rounds(demo, access, Quiz.ThisMonth());
+        var all = rounds.SelectMany(r => r.GetProperty("questions").EnumerateArray().Select(q => Quiz.Response(r, q, 100, [Quiz.WrongAnswer(q)]))).ToList();
+        // As many responses as a post may carry, three posts at once.
+        var responses = Enumerable.Range(0, 1000).Select(i => all[i % all.Count]).ToArray();
+        var body = WorkspaceClient.Json(responses);
+        Assert.True(body.Length < WorkspaceServer.MaxBodyBytes);
+
+        var posts = Enumerable.Range(0, 3).Select(_ => demo.PostJson("/api/corvane/quiz/attempt", body, access)).ToList();
+        await Task.Delay(30); // the posts are on their way to the writer
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        await demo.SignIn("demo");
+        var signIn = watch.Elapsed;
+        foreach (var post in posts) (await post).ShouldBe(200);
+
+        Assert.True(signIn < TimeSpan.FromSeconds(2), $"the other member's sign-in took {signIn.TotalMilliseconds:F0} ms");
+    }
+
     [Fact]
     public async Task An_empty_array_is_accepted_and_changes_nothing()
     {

@@ -88,6 +88,18 @@ public sealed class AuthorizationCodeTests(WorkspaceFixture fixture) : IClassFix
     }
 
     [Fact]
+    public async Task Guessing_on_the_sign_in_page_is_slowed_as_at_the_token_endpoint()
+    {
+        for (var i = 0; i < Zindle.Workspace.Auth.SignInThrottle.FreeAccountFailures; i++) (await SignInForm("demo", "guess" + i)).ShouldBe(200);
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var page = await SignInForm("demo", "guess");
+
+        Assert.True(watch.Elapsed >= Zindle.Workspace.Auth.SignInThrottle.FirstStep - TimeSpan.FromMilliseconds(20), $"took {watch.ElapsedMilliseconds} ms");
+        Assert.Contains("The user name or password is not right.", page.Body);
+    }
+
+    [Fact]
     public async Task A_wrong_verifier_is_refused()
     {
         var answer = await Exchange(await Code(), verifier: new string('x', 50));
@@ -96,11 +108,19 @@ public sealed class AuthorizationCodeTests(WorkspaceFixture fixture) : IClassFix
     }
 
     [Fact]
-    public async Task A_code_is_good_for_one_exchange_only()
+    public async Task A_code_is_good_for_one_exchange_and_a_replay_ends_the_tokens_it_bought()
     {
         var code = await Code();
-        (await Exchange(code)).ShouldBe(200);
+        var first = await Exchange(code);
+        first.ShouldBe(200);
+        var access = first.Json.GetProperty("access_token").GetString();
+        (await demo.Get("/api/user", access)).ShouldBe(200);
+
         (await Exchange(code)).ShouldBeJsonError(400);
+
+        // The code was intercepted (RFC 9700): what the first exchange issued is revoked.
+        (await demo.Get("/api/user", access)).ShouldBeJsonError(401);
+        (await demo.RefreshGrant(first.Json.GetProperty("refresh_token").GetString()!)).ShouldBeJsonError(400);
     }
 
     [Theory]
@@ -152,6 +172,19 @@ public sealed class AuthorizationCodeTests(WorkspaceFixture fixture) : IClassFix
         var answer = await demo.Get(AuthorizeQuery(clientId: "stranger"));
         answer.ShouldBe(400);
         Assert.Null(answer.Headers.Location);
+    }
+
+    [Fact]
+    public async Task A_password_change_ends_the_web_session()
+    {
+        var cookie = (await SignInForm("player", demo.Settings.UserPasswords["player"])).CookieHeader;
+        var (access, _) = await demo.SignIn("player");
+
+        (await demo.PutJson("/api/corvane/user/password", "{\"oldPassword\":\"Player123\",\"password\":\"Better123\"}", access)).ShouldBe(200);
+
+        var afterwards = await demo.Get(AuthorizeQuery(), adjust: r => r.Headers.Add("Cookie", cookie));
+        afterwards.ShouldBe(200);
+        Assert.Contains("<form", afterwards.Body);
     }
 
     [Fact]

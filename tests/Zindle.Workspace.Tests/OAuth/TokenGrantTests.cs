@@ -92,7 +92,7 @@ public sealed class TokenGrantTests(WorkspaceFixture fixture) : IClassFixture<Wo
     }
 
     [Fact]
-    public async Task Refresh_rotates_the_refresh_token_and_the_old_one_stops_working_after_the_grace()
+    public async Task Refresh_rotates_and_a_rotated_token_used_after_the_grace_ends_everything_issued_from_it()
     {
         var (_, refresh) = await demo.SignIn("player");
         var first = await demo.RefreshGrant(refresh);
@@ -101,11 +101,27 @@ public sealed class TokenGrantTests(WorkspaceFixture fixture) : IClassFixture<Wo
         // Two refreshes started together by one app both succeed, with the same successor.
         var again = await demo.RefreshGrant(refresh);
         again.ShouldBe(200);
-        Assert.Equal(first.Json.GetProperty("refresh_token").GetString(), again.Json.GetProperty("refresh_token").GetString());
+        var successor = first.Json.GetProperty("refresh_token").GetString()!;
+        Assert.Equal(successor, again.Json.GetProperty("refresh_token").GetString());
 
         fixture.Clock.Advance(TimeSpan.FromSeconds(11));
+        // Used once more after that, the old token has been copied (RFC 9700): the whole grant ends.
         (await demo.RefreshGrant(refresh)).ShouldBeJsonError(400);
-        (await demo.RefreshGrant(first.Json.GetProperty("refresh_token").GetString()!)).ShouldBe(200);
+        (await demo.RefreshGrant(successor)).ShouldBeJsonError(400);
+        (await demo.Get("/api/user", first.Json.GetProperty("access_token").GetString())).ShouldBeJsonError(401);
+    }
+
+    [Fact]
+    public async Task The_grace_is_only_for_the_workspace_host_that_rotated_the_token()
+    {
+        var (_, refresh) = await demo.SignIn("player");
+        var first = await demo.RefreshGrant(refresh);
+        first.ShouldBe(200);
+
+        var elsewhere = await fixture.Client("compact.localhost").RefreshGrant(refresh);
+
+        elsewhere.ShouldBeJsonError(400);
+        Assert.DoesNotContain(first.Json.GetProperty("access_token").GetString()!, elsewhere.Body);
     }
 
     [Theory]

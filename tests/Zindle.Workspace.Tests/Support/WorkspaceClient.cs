@@ -17,11 +17,16 @@ public sealed class WorkspaceClient(HttpClient http, WorkspaceServer server, str
     {
         using var request = new HttpRequestMessage(method, new Uri(Base, path)) { Content = content };
         if (bearer != null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
+        if (path.StartsWith("/_test", StringComparison.Ordinal) && TestSecret() is { } secret)
+            request.Headers.TryAddWithoutValidation(WorkspaceServer.TestSecretHeader, secret);
         adjust?.Invoke(request);
         using var response = await http.SendAsync(request);
         var body = await response.Content.ReadAsStringAsync();
         return new Answer(response.StatusCode, response.Headers, response.Content.Headers, body);
     }
+
+    /// <summary>The secret the test endpoints ask for, as the server wrote it for this run; null outside test mode.</summary>
+    public string? TestSecret() => server.TestSecretPath is { } file && File.Exists(file) ? File.ReadAllText(file).Trim() : null;
 
     public Task<Answer> Get(string path, string? bearer = null, Action<HttpRequestMessage>? adjust = null) =>
         Send(HttpMethod.Get, path, bearer, null, adjust);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zindle.Workspace.Testing;
 using Zindle.Workspace.Tests.Support;
 
 namespace Zindle.Workspace.Tests.Testing;
@@ -118,6 +119,70 @@ public sealed class TestModeTests(WorkspaceFixture fixture) : IClassFixture<Work
         Assert.Contains("image=(file me.png", log[2].GetProperty("body").GetString());
         Assert.Contains("123 bytes", log[2].GetProperty("body").GetString());
         Assert.DoesNotContain(access, string.Join("\n", log.Select(e => e.GetRawText())));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not-the-secret")]
+    public async Task Without_this_runs_secret_the_test_endpoints_answer_as_if_test_mode_were_off(string? secret)
+    {
+        void Adjust(HttpRequestMessage r)
+        {
+            r.Headers.Remove(WorkspaceServer.TestSecretHeader);
+            if (secret != null) r.Headers.Add(WorkspaceServer.TestSecretHeader, secret);
+        }
+        var token = await demo.ClientToken();
+        var fault = WorkspaceClient.Json(new { path = "/api/corvane/configv2", status = 500, times = 0 });
+
+        var queued = await demo.Send(HttpMethod.Post, "/_test/faults", content: new StringContent(fault, System.Text.Encoding.UTF8, "application/json"), adjust: Adjust);
+        var log = await demo.Get("/_test/requests", adjust: Adjust);
+        var reset = await demo.Send(HttpMethod.Post, "/_test/reset", adjust: Adjust);
+
+        foreach (var answer in new[] { queued, log, reset })
+        {
+            answer.ShouldBeJsonError(404);
+            Assert.Equal("not_found", answer.Json.GetProperty("error").GetString());
+        }
+        (await demo.Get("/api/corvane/configv2", token)).ShouldBe(200);
+        (await demo.Get("/api/user", token)).ShouldBeJsonError(403); // the client token was not forgotten by a reset
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_secret_is_written_for_the_owner_alone()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix file modes");
+        var path = fixture.Server.TestSecretPath!;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.True(demo.TestSecret()!.Length >= 40);
+    }
+
+    [Theory]
+    [InlineData("application/json", "{\"username\":\"demo\",\"password\":\"Hunter22x\",")]          // cut short
+    [InlineData("application/json", "{\"password\" : \"Hunter22x\" \"oops\": 1}")]
+    [InlineData("text/plain", "{username=demo&password=Hunter22x&client_secret=Hunter22x}")]     // looks like JSON, is not
+    [InlineData("application/json", "{\"password\":\"Hunter22x\\ud800\"}")]                       // a lone surrogate
+    public async Task Request_log_masks_secrets_in_bodies_no_parser_could_read(string type, string body)
+    {
+        await demo.Send(HttpMethod.Post, "/api/corvane/user/reset-password", content: new StringContent(body, System.Text.Encoding.UTF8, type));
+
+        var logged = (await demo.Get("/_test/requests")).Json.EnumerateArray().Last().GetProperty("body").GetString()!;
+
+        Assert.DoesNotContain("Hunter22x", logged);
+        Assert.Contains("***", logged);
+    }
+
+    [Fact]
+    public void Request_log_keeps_the_newest_requests_within_its_byte_capacity()
+    {
+        var log = new RequestLog();
+        var body = new string('x', 70 * 1024);
+        for (var i = 0; i < 5000; i++) log.Add(new LoggedRequest("POST", "/api/" + i, "", ["Content-Type"], body));
+
+        Assert.InRange(log.Bytes, RequestLog.CapacityBytes - 200_000, RequestLog.CapacityBytes);
+        var kept = log.Snapshot();
+        Assert.Equal("/api/4999", kept[^1].Path);
+        Assert.Equal(5000 - kept.Length, int.Parse(kept[0].Path["/api/".Length..]));
     }
 
     [Fact]

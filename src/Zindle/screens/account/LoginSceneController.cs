@@ -221,7 +221,12 @@ public sealed class LoginSceneController : Component
         signUpObj?.SetActive(allowed);
     }
 
-    public void ChangeAccountPressed() => setAccountDisplayed = !setAccountDisplayed;
+    /// <summary>Also abandons a browser sign-in still waiting for the browser: its listener closes at once.</summary>
+    public void ChangeAccountPressed()
+    {
+        authenticationSession?.Cancel();
+        setAccountDisplayed = !setAccountDisplayed;
+    }
 
     public void AccountURLInputDidChange()
     {
@@ -389,6 +394,8 @@ public sealed class LoginSceneController : Component
             return;
         }
         var game = Game;
+        // A password sign-in replaces a browser sign-in still waiting.
+        authenticationSession?.Cancel();
         Busy(true);
         SetCredentialControls(false);
         void Reset()
@@ -445,7 +452,7 @@ public sealed class LoginSceneController : Component
     {
         oAuth2Flow = new OAuth2FlowSettings { clientId = ServerConfiguration.oauthClientId };
         if (authenticationSession == null && DefaultBrowser() is { } browser)
-            authenticationSession = new LoopbackAuthenticationSession(browser, Host.MainThread);
+            authenticationSession = new LoopbackAuthenticationSession(browser, Host.MainThread, Game.Storage.Root);
     }
 
     public void LaunchSingleSignOn()
@@ -461,13 +468,10 @@ public sealed class LoginSceneController : Component
         // Set at every launch, so that a changed workspace takes effect.
         oAuth2Flow.authorizationEndpoint = ServerConfiguration.oauthPath + APIEndPoints.oauthAuthorize;
         oAuth2Flow.tokenEndpoint = ServerConfiguration.oauthPath + APIEndPoints.oauthToken;
+        // Starting again abandons a sign-in still waiting, so a browser tab closed half-way is no dead end.
         // On the desktop a missing browser only shows when it is asked to open.
         if (!session.Start(oAuth2Flow, CustomizeOAuthDone, CustomizeOAuthFailed))
-        {
             ShowAlert(ZindleStrings.androidAuthenticationNotSupported);
-            return;
-        }
-        SetResponding(false);
     }
 
     public void CustomizeOAuthDone(OAuth2FlowToken? token)

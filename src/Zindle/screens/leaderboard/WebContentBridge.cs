@@ -27,6 +27,21 @@ public static class WebContentBridge
     public static string[] CurrentCookies() => GameManager.Instance?.currentUserCookiesArray() ?? [];
 
     /// <summary>
+    /// The web view of a panel: its page-started and page-finished steps wired, and closable by the
+    /// member with its own control, after which <paramref name="closed"/> lets the panel forget it.
+    /// </summary>
+    public static WebView CreateView(WebView view, Color background, Action<WebView, string> pageStarted,
+        Action<WebView, int, string> pageFinished, Action closed)
+    {
+        view.PageStarted += pageStarted;
+        view.PageFinished += pageFinished;
+        view.BackgroundColor = background;
+        view.ShouldClose = _ => true;
+        view.Closed += _ => closed();
+        return view;
+    }
+
+    /// <summary>
     /// Hides the view, sets its options and frame, puts every cookie on every origin and loads the local page.
     /// </summary>
     public static void LoadWebView(WebView view, RectTransform? panel, IReadOnlyList<string> origins, IReadOnlyList<string> cookies, string? pageUrl = null)
@@ -44,10 +59,15 @@ public static class WebContentBridge
 
     private static int appHttp;
 
-    /// <summary>Workspace images go through the app's client, which trusts the pinned workspace certificates.</summary>
+    /// <summary>
+    /// Pictures of server HTML come only from the workspace and the cookie origins, over https, and
+    /// through the app's client, which trusts the pinned workspace certificates.
+    /// </summary>
     public static void UseAppHttp()
     {
-        if (Interlocked.Exchange(ref appHttp, 1) == 0) WebEngine.Shared.Images.Fetch = WebImages.FetchWith(ZindleHttp.Shared);
+        if (Interlocked.Exchange(ref appHttp, 1) != 0) return;
+        WebEngine.Shared.Images.RemoteAllowed = WorkspaceOrigins.Trusted;
+        WebEngine.Shared.Images.Fetch = WebImages.FetchWith(ZindleHttp.Shared);
     }
 
     /// <summary>The script that hands a record's HTML to the page: every "%" of its JSON written as "&amp;#37;".</summary>

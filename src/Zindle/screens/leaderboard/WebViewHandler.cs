@@ -36,14 +36,7 @@ public sealed class WebViewHandler : Component
 
     protected override void Start()
     {
-        var view = Node.AddComponent<WebView>();
-        view.PageStarted += OnLoadBegin;
-        view.PageFinished += OnLoadComplete;
-        view.BackgroundColor = Color.Transparent;
-        // The user may close the view with its own control; after that the panel forgets it.
-        view.ShouldClose = _ => true;
-        view.Closed += _ => webView = null;
-        webView = view;
+        webView = WebContentBridge.CreateView(Node.AddComponent<WebView>(), Color.Transparent, OnLoadBegin, OnLoadComplete, () => webView = null);
         LoadWebView();
     }
 

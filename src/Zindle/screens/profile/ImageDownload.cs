@@ -1,14 +1,16 @@
 using System.Net.Http;
-using StbImageSharp;
 using Zindle.Core;
+using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
+using Zindle.Platform.Web;
 using Zindle.Server;
 
 namespace Zindle.Screens.Profile;
 
 /// <summary>
 /// A picture fetched with a plain GET (with the workspace cookies when there are some), decoded off
-/// the main thread; exactly one of the two callbacks runs on the main thread.
+/// the main thread under the picture limits (an oversized one is a failure, never decoded);
+/// exactly one of the two callbacks runs on the main thread.
 /// </summary>
 public static class ImageDownload
 {
@@ -18,21 +20,9 @@ public static class ImageDownload
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
-    /// The workspace cookies go only over https to the workspace itself or to one of the build's cookie
-    /// origins, never to whatever host a server-sent picture address happens to name.
+    /// Fetches and decodes <paramref name="url"/>; failure gets the HTTP status, or 0 when there was no
+    /// usable answer (none, not a picture, or over the limits). Success also gets the bytes as they came.
     /// </summary>
-    internal static bool MayCarryCookies(Uri uri)
-    {
-        if (uri.Scheme != Uri.UriSchemeHttps) return false;
-        string origin = uri.GetLeftPart(UriPartial.Authority);
-        foreach (var allowed in ZindleSettings.Current.cookieOrigins)
-            if (Uri.TryCreate(allowed, UriKind.Absolute, out var a) && string.Equals(a.GetLeftPart(UriPartial.Authority), origin, StringComparison.OrdinalIgnoreCase))
-                return true;
-        string? account = ServerConfiguration.AccountUrlSource();
-        return !string.IsNullOrEmpty(account) && string.Equals(uri.Authority, account, StringComparison.OrdinalIgnoreCase);
-    }
-
-    /// <summary>Fetches and decodes <paramref name="url"/>; failure gets the HTTP status, or 0 when there was no usable answer.</summary>
     public static void Get(SceneHost host, string? url, string? cookieHeader, Action<LoadedImage, byte[]> success, Action<int> failure)
     {
         var queue = host.MainThread;
@@ -47,18 +37,22 @@ public static class ImageDownload
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-                if (!string.IsNullOrEmpty(cookieHeader) && MayCarryCookies(uri)) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
+                if (!string.IsNullOrEmpty(cookieHeader) && WorkspaceOrigins.Trusted(uri)) request.Headers.TryAddWithoutValidation("Cookie", cookieHeader);
                 using var cts = new CancellationTokenSource(Timeout);
-                using var response = await client.SendAsync(request, cts.Token).ConfigureAwait(false);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 if (!response.IsSuccessStatusCode)
                 {
                     queue.Post(() => failure(status));
                     return;
                 }
-                var bytes = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
-                var decoded = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-                var image = new LoadedImage(decoded.Width, decoded.Height, decoded.Data);
+                var bytes = await BoundedBody.ReadAsync(response.Content, PictureDecoder.MaxBytes, cts.Token).ConfigureAwait(false);
+                if (bytes == null || PictureDecoder.Decode(bytes) is not { } decoded)
+                {
+                    queue.Post(() => failure(0));
+                    return;
+                }
+                var image = new LoadedImage(decoded.Width, decoded.Height, decoded.Rgba);
                 queue.Post(() => success(image, bytes));
             }
             catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException

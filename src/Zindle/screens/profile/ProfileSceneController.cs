@@ -27,7 +27,7 @@ public sealed class ProfileSceneController : Component
     public static class Constants
     {
         public const string clientLogoPrefix = "quin";
-        public const string metaSuffix = ".meta";
+        public const string metaSuffix = AvatarFile.MetaSuffix;
     }
 
     public Image? logoImage;
@@ -272,11 +272,12 @@ public sealed class ProfileSceneController : Component
         var game = Game;
         if (game == null) yield break;
         byte[] png = EncodePng(image);
-        DeleteWithMeta(game.photoFilePath);
         yield return WaitForEndOfFrame.Instance;
-        game.UpdateProfilePhotoFileName(name);
-        WriteFile(game.photoFilePath, png);
+        AvatarFile.Replace(game, name, png);
     }
+
+    /// <summary>Shows a picture from outside the game as the avatar at once (it is stored separately).</summary>
+    public void ShowPicture(LoadedImage square) => ShowAvatar(MakeSprite(square, round: true));
 
     private void LoadDeviceProfilePicture(bool withPrompt)
     {
@@ -449,18 +450,7 @@ public sealed class ProfileSceneController : Component
         return stream.ToArray();
     }
 
-    private static void DeleteWithMeta(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-            if (File.Exists(path + Constants.metaSuffix)) File.Delete(path + Constants.metaSuffix);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"A stored picture could not be deleted ({e.GetType().Name}).");
-        }
-    }
+    private static void DeleteWithMeta(string path) => AvatarFile.DeleteWithMeta(path);
 
     private static void WriteFile(string path, byte[] bytes)
     {

@@ -59,6 +59,7 @@ public static class QuestionsScene
         chromeNode.AddComponent(new Canvas { SortingOrder = 2 });
         // Above the snow with the tab bar, and under the menu, which the chrome adds next.
         BuildLegend(chromeNode, Art);
+        BuildNotice(controller, chromeNode, layout);
         ShellChrome.Build(chromeNode);
 
         // Over the date line, under the tab bar and the menu.
@@ -235,6 +236,49 @@ public static class QuestionsScene
             var text = Element(band.Node, "legendText" + (i + 1)).Place(new Vector2(0.5f, 0.5f), new Vector2(260, 80), new Vector2(x + 55, 0));
             text.Node.AddComponent(new Label { Text = entries[i].Text, FontSize = 37, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Left, Wrap = false });
         }
+    }
+
+    // ---- the notice banner -----------------------------------------------------------------
+
+    /// <summary>A pill under the month board: a round badge, the message, and the button that acts on it.</summary>
+    private static void BuildNotice(QuestionsSceneController controller, Node canvas, QuestionsLayout layout)
+    {
+        float k = layout.TitleScale;
+        var warm = ZindleColors.QuinOrange();
+        var banner = Element(canvas, "noticeBanner").Place(new Vector2(0.5f, 1), new Vector2(1240 * k, 118 * k), new Vector2(0, -262 * k), new Vector2(0.5f, 1));
+        var shadow = Element(banner.Node, "Shadow").Stretch(-4, -10, 4, 10);
+        shadow.Node.AddComponent(new Image { Color = new Color(40, 0, 30, 60), CornerRadius = 59 * k, RaycastTarget = false });
+        banner.Node.AddComponent(new Image { Color = new Color(85, 10, 60, 235), CornerRadius = 59 * k, OutlineColor = new Color(255, 255, 255, 90), OutlineWidth = 3 });
+
+        var badge = Element(banner.Node, "noticeBadge").Place(new Vector2(0, 0.5f), new Vector2(82 * k, 82 * k), new Vector2(20 * k, 0), new Vector2(0, 0.5f));
+        badge.Node.AddComponent(new Image { Color = warm, Shape = ImageShape.Circle, RaycastTarget = false });
+        var badgeText = Element(badge.Node, "noticeBadgeText").Stretch(0, 4 * k, 0, 0);
+        controller.noticeBadgeText = badgeText.Node.AddComponent(new Label { Text = "", FontSize = 48 * k, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false, BestFit = true, MinFontSize = 24 });
+
+        var text = Element(banner.Node, "noticeText").Stretch(126 * k, 0, 360 * k, 0);
+        controller.noticeText = text.Node.AddComponent(new Label { Text = "", FontSize = 46 * k, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Left, Wrap = false, BestFit = true, MinFontSize = 26 });
+
+        Button Action(string name, string caption)
+        {
+            var rt = Element(banner.Node, name).Place(new Vector2(1, 0.5f), new Vector2(320 * k, 86 * k), new Vector2(-16 * k, 0), new Vector2(1, 0.5f));
+            var face = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = 43 * k });
+            var button = rt.Node.AddComponent(new Button
+            {
+                TargetGraphic = face,
+                Colors = new ColorBlock(Color.White, Color.FromHex("#FFF1DC"), Color.FromHex("#F6D9B0"), Color.White, new Color(255, 255, 255, 140)),
+                PressedScale = 0.94f,
+                HoverScale = 1.04f,
+            });
+            var label = Element(rt.Node, "Text").Stretch(12, 2 * k, 12, 0);
+            label.Node.AddComponent(new Label { Text = caption, FontSize = 44 * k, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false, BestFit = true, MinFontSize = 24 });
+            button.OnClick += controller.SendPendingNow;
+            return button;
+        }
+        controller.sendNowButton = Action("sendNowButton", ZindleStrings.sendNowButton);
+        controller.tryAgainButton = Action("tryAgainButton", ZindleStrings.tryAgainButton);
+        controller.tryAgainButton.Node.SetActive(false);
+        banner.Node.SetActive(false);
+        controller.noticeBanner = banner.Node;
     }
 
     // ---- the day side bar ------------------------------------------------------------------

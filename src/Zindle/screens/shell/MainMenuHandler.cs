@@ -23,6 +23,8 @@ public sealed class MainMenuHandler : Component
     {
         public const float slideSeconds = 0.28f;
         public const string destroyTokenFailed = "Destroy User Token failed.";
+        public const float pictureAlertSeconds = 4.0f;
+        public const string pictureNotSaved = "Your picture could not be saved on this computer.";
     }
 
     public Button? profileButton;
@@ -43,6 +45,10 @@ public sealed class MainMenuHandler : Component
     public CanvasGroup? menuGroup;
     public Node? menuRoot;
     public Node? panelParent;
+
+    /// <summary>Picture files dropped on the window; they become the member's avatar.</summary>
+    public Profile.WebGLImageLoader? imageLoader;
+    public Account.AlertPanel? pictureAlert;
 
     private SceneLoader? sceneLoader;
     private WebViewHandler? webViewHandler;
@@ -67,6 +73,11 @@ public sealed class MainMenuHandler : Component
         if (versionTextForWeb != null) versionTextForWeb.Text = version;
         EventSystem.For(Scene).PushEscapeHandler(this, OnEscape);
         SetMenuShown(false, animate: false);
+        if (imageLoader != null)
+        {
+            imageLoader.ProcessTexture = SetProfilePictureFromWebBrowser;
+            imageLoader.Failed += message => pictureAlert?.Show(message, Constants.pictureAlertSeconds);
+        }
 
         var tab = ShellTabs.TabFor(Host.Active.Name);
         ShellTabs.MarkCurrent(tab, profileButton, questionsButton, leaderboardButton);
@@ -156,6 +167,31 @@ public sealed class MainMenuHandler : Component
     }
 
     public void ButtonPhotoPointerDown() { }
+
+    /// <summary>A picture from outside the game becomes the avatar: its centred square is shown at once, uploaded and stored.</summary>
+    public void SetProfilePictureFromWebBrowser(LoadedImage picture)
+    {
+        var square = Profile.PictureFile.AvatarSquare(picture);
+        Scene.FindComponent<Profile.ProfileSceneController>()?.ShowPicture(square);
+        StartCoroutine(SaveImageCoroutine(square));
+    }
+
+    public System.Collections.IEnumerator SaveImageCoroutine(LoadedImage square)
+    {
+        var game = GameManager.Instance;
+        if (game == null) yield break;
+        string name = ZindleStrings.ProfilePhotoFileName(game.currentUser?.user_id ?? 0);
+        byte[] png = Profile.PictureFile.EncodeRgbPng(square);
+        Log.Info("ATTEMPT TO SAVE IMAGE WITH NAME: " + name + " AND IMAGE DATA: " + png.Length);
+        PutUserAvatar(png, name);
+        yield return Platform.Timing.WaitForEndOfFrame.Instance;
+        if (!Profile.AvatarFile.Replace(game, name, png)) pictureAlert?.Show(Constants.pictureNotSaved, Constants.pictureAlertSeconds);
+    }
+
+    public void PutUserAvatar(byte[] imageData, string fileName) =>
+        APIManager.Instance.PutUserAvatar(imageData, fileName,
+            (_, _) => Log.Info("IMAGE UPLOADED SUCCESSFULLY"),
+            (error, _) => Log.Info("FAILED TO UPLOAD IMAGE (" + error + ")"));
 
     private void Load(string scene)
     {

@@ -99,6 +99,21 @@ public static class ShellChrome
         return button;
     }
 
+    // What a dropped picture file gets when it cannot be used: a card low on the screen, above the tab bar.
+    private static Account.AlertPanel PictureNotice(Node canvasNode)
+    {
+        var holder = ShellUi.Element(canvasNode, "pictureNotice").Stretch();
+        var alert = holder.Node.AddComponent<Account.AlertPanel>();
+        var card = ShellUi.Panel(holder.Node, "alertObject", new Color(255, 255, 255, 245), 40);
+        card.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1500, 130), new Vector2(0, BarHeight + 40), new Vector2(0.5f, 0));
+        card.RaycastTarget = false;
+        var text = ShellUi.Label(card.Node, "Text", "", 44, ShellUi.Ink, TextAlign.Center, FontWeight.Bold);
+        text.RectTransform.Stretch(40, 10, 40, 10);
+        card.Node.SetActive(false);
+        alert.alertObject = card.Node;
+        return alert;
+    }
+
     private static MainMenuHandler BuildMenu(Node canvasNode)
     {
         // The handler's node stays active (it listens for Esc); its content comes and goes.
@@ -193,6 +208,8 @@ public static class ShellChrome
             menuGroup = group,
             menuRoot = root.Node,
             panelParent = canvasNode,
+            imageLoader = holder.Node.AddComponent<Profile.WebGLImageLoader>(),
+            pictureAlert = PictureNotice(canvasNode),
         });
         tabButtons[0].OnClick += handler.LoadProfileScene;
         tabButtons[1].OnClick += handler.LoadQuestionsScene;

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Zindle.Platform.Diagnostics;
 
 namespace Zindle.Server;
@@ -22,6 +23,28 @@ internal static class EndpointAnswer
             return;
         }
         success(record);
+    }
+
+    /// <summary>
+    /// The record under "result"; an answer without one (or with null there) is not the workspace's
+    /// answer, and the screens would otherwise go on with an empty member or store.
+    /// </summary>
+    public static T Result<T>(string body) where T : class, new()
+    {
+        bool present;
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            present = doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("result", out var result) && result.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException e)
+        {
+            throw new JsonFormatException("The answer is not well-formed JSON.", e);
+        }
+        // The record reader would fill an absent "result" with construction values.
+        if (!present) throw new JsonFormatException("The answer has no \"result\" record.");
+        return JsonHelper.getJsonResult<T>(body);
     }
 
     /// <summary>The single "Authorization" header of every endpoint request.</summary>

@@ -56,12 +56,12 @@ public sealed class UserController
 
     public void GetUser(string auth, SuccessBlock<User> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, UserConfig.getUser,
-            body => EndpointAnswer.Parse(body, b => JsonHelper.getJsonResult<User>(b) ?? new User(), u => success(u), failure),
+            body => EndpointAnswer.Parse(body, EndpointAnswer.Result<User>, u => success(u), failure),
             failure, EndpointAnswer.Authorized(auth));
 
     public void GetLocation(string auth, int locationId, SuccessBlock<Location> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.GET, UserConfig.getLocation + "?id=" + locationId.ToString(CultureInfo.InvariantCulture),
-            body => EndpointAnswer.Parse(body, b => JsonHelper.getJsonResult<Location>(b) ?? new Location(), l => success(l), failure),
+            body => EndpointAnswer.Parse(body, EndpointAnswer.Result<Location>, l => success(l), failure),
             failure, EndpointAnswer.Authorized(auth));
 
     public void GetRegions(string auth, SuccessBlock<Region[]> success, ErrorBlock failure) =>

@@ -8,7 +8,9 @@ namespace Zindle.Server;
 
 /// <summary>
 /// Certificates trusted by their SHA-256 fingerprint besides the system's trust: the embedded
-/// workspace's own and those the settings list. A pinned certificate must still name the host.
+/// workspace's authority and those the settings list. A pin is either the server's own certificate
+/// or an authority that signed it (its chain is verified up to the pin); either way the server's
+/// certificate must still name the host.
 /// </summary>
 public sealed class CertificatePins
 {
@@ -32,14 +34,43 @@ public sealed class CertificatePins
     public static string FingerprintOf(X509Certificate certificate) => Convert.ToHexString(SHA256.HashData(certificate.GetRawCertData()));
 
     /// <summary>The TLS decision: the system's verdict, or a pinned certificate that names <paramref name="host"/>.</summary>
-    public bool Validate(string host, X509Certificate? certificate, SslPolicyErrors errors)
+    /// <param name="chain">The chain the handshake built, holding the certificates the server sent.</param>
+    public bool Validate(string host, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
     {
         if (errors == SslPolicyErrors.None) return true;
         if (certificate is null || (errors & SslPolicyErrors.RemoteCertificateNotAvailable) != 0) return false;
-        if (!pins.Contains(FingerprintOf(certificate))) return false;
-        // Chain errors are expected for a pinned self-signed certificate; the name still has to fit.
-        using var cert = new X509Certificate2(certificate);
-        return Names(cert, host);
+        using var cert = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
+        // Chain errors are expected for a pinned self-signed certificate or authority; the name still has to fit.
+        if (!Names(cert, host)) return false;
+        var current = pins;
+        return current.Contains(FingerprintOf(cert)) || SignedByPin(cert, chain, current);
+    }
+
+    /// <summary>
+    /// Whether a pinned authority signed the certificate: the chain is built again from what the
+    /// server sent, and every signature, date and constraint (names included) up to the pin must
+    /// hold; only the pin's own issuer may be unknown or missing.
+    /// </summary>
+    private static bool SignedByPin(X509Certificate2 leaf, X509Chain? presented, ImmutableHashSet<string> current)
+    {
+        if (current.IsEmpty || presented is null) return false;
+        using var chain = new X509Chain();
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        chain.ChainPolicy.VerificationFlags = X509VerificationFlags.AllowUnknownCertificateAuthority;
+        foreach (var element in presented.ChainElements) chain.ChainPolicy.ExtraStore.Add(element.Certificate);
+        chain.ChainPolicy.ExtraStore.AddRange(presented.ChainPolicy.ExtraStore);
+        if (!chain.Build(leaf)) return false;
+        var elements = chain.ChainElements;
+        try
+        {
+            for (int i = 1; i < elements.Count; i++)
+                if (current.Contains(FingerprintOf(elements[i].Certificate))) return true;
+            return false;
+        }
+        finally
+        {
+            foreach (var element in elements) element.Certificate.Dispose();
+        }
     }
 
     /// <summary>Whether the certificate's subject alternative names cover the host (one wildcard label allowed).</summary>

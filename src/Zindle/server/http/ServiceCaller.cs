@@ -5,6 +5,7 @@ using System.Security.Authentication;
 using System.Text;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Threading;
+using Zindle.Platform.Web;
 using Headers = System.Collections.Generic.IEnumerable<System.Collections.Generic.KeyValuePair<string, string>>;
 
 namespace Zindle.Server;
@@ -23,6 +24,14 @@ public sealed class ServiceCaller : Component
 
     /// <summary>The caller component the gameobject added; requests run on it.</summary>
     public static ServiceCaller? Instance { get; private set; }
+
+    /// <summary>The largest body read; a longer one fails with <see cref="TooLargeCode"/> and nothing of it is kept.</summary>
+    public const int MaxBodyBytes = 16 * 1024 * 1024;
+
+    /// <summary>The code of an answer too large to be a workspace's (the app's "invalid workspace" code).</summary>
+    public const int TooLargeCode = 539;
+
+    private const string TooLarge = "Answer too large (invalid workspace)";
 
     /// <summary>No request waits longer than this for its whole answer; past it the request fails with code 0.</summary>
     public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
@@ -127,12 +136,20 @@ public sealed class ServiceCaller : Component
         {
             using (request)
             using (var deadline = new CancellationTokenSource(RequestTimeout))
-            using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, deadline.Token).ConfigureAwait(false))
+            using (var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false))
             {
-                string body = await ReadBodyAsync(response.Content, deadline.Token).ConfigureAwait(false);
-                string? cookies = response.Headers.TryGetValues("Set-Cookie", out var c) ? string.Join(",", c) : null;
-                string? status = response.Headers.TryGetValues("status", out var s) ? string.Join(",", s) : null;
-                outcome = new Outcome(method, path, (int)response.StatusCode, body, null, cookies, status);
+                var bytes = await BoundedBody.ReadAsync(response.Content, MaxBodyBytes, deadline.Token).ConfigureAwait(false);
+                if (bytes is null)
+                {
+                    outcome = new Outcome(method, path, TooLargeCode, "", TooLarge, null, null);
+                }
+                else
+                {
+                    string body = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet);
+                    string? cookies = response.Headers.TryGetValues("Set-Cookie", out var c) ? string.Join(",", c) : null;
+                    string? status = response.Headers.TryGetValues("status", out var s) ? string.Join(",", s) : null;
+                    outcome = new Outcome(method, path, (int)response.StatusCode, body, null, cookies, status);
+                }
             }
         }
         catch (OperationCanceledException)
@@ -150,17 +167,22 @@ public sealed class ServiceCaller : Component
         q.Post(() => Deliver(outcome, success, failure, captureCookies));
     }
 
-    private static async Task<string> ReadBodyAsync(HttpContent content, CancellationToken token)
+    /// <summary>The body as text: a byte order mark decides, then the answer's character set; UTF-8 when it names none or an unknown one.</summary>
+    private static string DecodeText(byte[] bytes, string? charset)
     {
-        try
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
         {
-            return await content.ReadAsStringAsync(token).ConfigureAwait(false);
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim('"', ' '));
+            }
+            catch (ArgumentException)
+            {
+            }
         }
-        catch (InvalidOperationException)
-        {
-            // An unknown character set in the answer: read it as UTF-8.
-            return Encoding.UTF8.GetString(await content.ReadAsByteArrayAsync(token).ConfigureAwait(false));
-        }
+        using var reader = new StreamReader(new MemoryStream(bytes), encoding, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private static string Describe(HttpRequestException e)
@@ -178,7 +200,7 @@ public sealed class ServiceCaller : Component
         Log.Info(o.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (o.ConnectionError is not null)
         {
-            Log.Error("Connection error: " + o.ConnectionError + "\nResponse code: " + o.Code);
+            Log.Error((o.Code == TooLargeCode ? o.ConnectionError : "Connection error: " + o.ConnectionError) + "\nResponse code: " + o.Code);
             failure(o.ConnectionError, o.Code);
             return;
         }

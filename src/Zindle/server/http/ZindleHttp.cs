@@ -30,8 +30,8 @@ public static class ZindleHttp
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectCallback = ConnectAsync,
         };
-        handler.SslOptions.RemoteCertificateValidationCallback = (sender, cert, _, errors) =>
-            pins.Validate((sender as SslStream)?.TargetHostName ?? "", cert, errors);
+        handler.SslOptions.RemoteCertificateValidationCallback = (sender, cert, chain, errors) =>
+            pins.Validate((sender as SslStream)?.TargetHostName ?? "", cert, chain, errors);
         // Each request carries its own deadline.
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }

@@ -1,7 +1,8 @@
-using Zindle.Platform.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Zindle.Core;
+using Zindle.Core.Nrbf;
 using Zindle.Platform.Device;
+using Zindle.Platform.Diagnostics;
 
 namespace Zindle.Server;
 
@@ -116,11 +117,14 @@ public sealed class OAuthController
         GenerateToken(OAuthConfigZindle.refreshParameters(refresh), token =>
         {
             refreshing.Remove(refresh);
-            if (started == generation)
+            if (started != generation)
             {
-                userToken = token;
-                SavePersistentData();
+                // Signed out while the refresh was on its way: what it brought belongs to nobody.
+                NotifyAll(waiters, w => w.Failure(NoUserToken, 0));
+                return;
             }
+            userToken = token;
+            SavePersistentData();
             NotifyAll(waiters, w => w.Success(token.authorization));
         }, (_, _) =>
         {
@@ -189,11 +193,14 @@ public sealed class OAuthController
         SavePersistentData();
     }
 
-    /// <summary>Writes each token that is present (client, then user); an absent token leaves its file alone.</summary>
+    /// <summary>
+    /// Writes each token that is present (client, then user); an absent token leaves its file alone.
+    /// A file that cannot be written is logged and its token kept in memory for this run.
+    /// </summary>
     public void SavePersistentData()
     {
-        if (clientToken is not null) storage.WriteAllBytes(oAuthClientTokenDataPath, TokenFileFormat.Encode(clientToken.ToData()));
-        if (userToken is not null) storage.WriteAllBytes(oAuthUserTokenDataPath, TokenFileFormat.Encode(userToken.ToData()));
+        Save(oAuthClientTokenDataPath, clientToken);
+        Save(oAuthUserTokenDataPath, userToken);
     }
 
     /// <summary>Reads each token file that exists (client, then user), replacing the token in memory.</summary>
@@ -209,25 +216,38 @@ public sealed class OAuthController
         generation++;
         userToken = null;
         clientToken = null;
-        storage.Delete(oAuthClientTokenDataPath);
-        storage.Delete(oAuthUserTokenDataPath);
+        Delete(oAuthClientTokenDataPath);
+        Delete(oAuthUserTokenDataPath);
     }
 
-    private OAuthToken? Load(string path)
+    private void Save(string path, OAuthToken? token)
     {
-        if (!storage.Exists(path)) return null;
+        if (token is null) return;
         try
         {
-            var data = TokenFileFormat.Decode(storage.ReadAllBytes(path));
-            return OAuthToken.FromData(data);
+            NrbfFile.Save(storage, path, TokenFileFormat.ToNrbf(token.ToData()));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A damaged file must not lock the member out for good: it counts as no token.
-            Log.Error("Token file " + path + " cannot be read: " + e.GetType().Name);
-            return null;
+            Log.Error($"{path} could not be saved ({e.GetType().Name}); the token is kept for this run.");
         }
     }
+
+    private void Delete(string path)
+    {
+        try
+        {
+            storage.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} could not be deleted ({e.GetType().Name}).");
+        }
+    }
+
+    /// <summary>A damaged file is set aside as ".damaged" and logged once: it counts as no token rather than locking the member out.</summary>
+    private OAuthToken? Load(string path) =>
+        NrbfFile.TryLoad(storage, path, TokenFileFormat.FromNrbf, out var data) ? OAuthToken.FromData(data) : null;
 
     private static void NotifyAll<T>(List<T> waiters, Action<T> notify)
     {

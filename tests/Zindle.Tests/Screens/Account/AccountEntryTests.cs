@@ -46,8 +46,8 @@ public sealed class AccountEntryTests(AccountWorkspace workspace) : LoginTestBas
         App.Type("accountURLInput", "noprefix");
         App.Tap("accountURLConfirmButton");
         App.Settle();
-        // Every candidate is asked; the two others are unknown to the server (404), so the last answer is a server error.
-        Assert.Equal(ZindleStrings.serverError, App.Alert);
+        // Every candidate is asked; the two others are unknown to the server (503), so the address is not a valid workspace.
+        Assert.Equal(ZindleStrings.setAccountFailNotValid, App.Alert);
         Assert.Equal(Workspace.Demo, App.Game.currentAccountURL);
         Assert.Equal(1 + 3, ConfigRequests());
         Assert.True(App.Shown("setAccountObj"));
@@ -63,6 +63,19 @@ public sealed class AccountEntryTests(AccountWorkspace workspace) : LoginTestBas
         Assert.Equal(ZindleStrings.zindleAccessDenied, App.Alert);
         Assert.Equal(1, ConfigRequests());
         Assert.True(string.IsNullOrEmpty(App.Game.currentAccountURL));
+    }
+
+    [Fact]
+    public void An_unknown_workspace_name_is_told_that_the_address_is_not_right()
+    {
+        App.Type("accountURLInput", "acme");
+        App.Tap("accountURLConfirmButton");
+        App.Settle();
+        Assert.Equal(ZindleStrings.setAccountFailNotValid, App.Alert);
+        Assert.True(string.IsNullOrEmpty(App.Game.currentAccountURL));
+        Assert.True(App.Shown("setAccountObj"));
+        // Each candidate's certificate held, through the game's own client: all three reached the server.
+        Assert.Equal(3, Workspace.Requests().Count(r => r == "POST /oauth/token"));
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Zindle.Core;
 using Zindle.Workspace;
-using Zindle.Workspace.Hosting;
+using Zindle.Server;
 
 namespace Zindle.Tests.Screens.Account;
 
@@ -46,14 +46,23 @@ public sealed class AccountWorkspace : IAsyncLifetime
             Port = 0, DataDirectory = DataDirectory, TestMode = true, Settings = GameComposition.WorkspaceSettingsFor(raw),
         });
         Settings = raw.ResolvePort(Server.Port);
-        // Accepts the server's certificate for any of its names, so that every candidate host answers.
-        Http = new HttpClient(LoopbackHandler.Create(Server.CertificateFingerprint)) { Timeout = TimeSpan.FromSeconds(20) };
+        // The game's own client and certificate check: every candidate host must pass it as it would in the game.
+        Http = ZindleHttp.Create(new CertificatePins([Server.CertificateFingerprint]));
+        Http.Timeout = TimeSpan.FromSeconds(20);
     }
 
     public async Task ResetAsync()
     {
-        await Http.DeleteAsync(Url("/_test/faults"));
-        await Http.PostAsync(Url("/_test/reset"), null);
+        (await Control(HttpMethod.Delete, "/_test/faults")).Dispose();
+        (await Control(HttpMethod.Post, "/_test/reset")).Dispose();
+    }
+
+    /// <summary>A request to the test endpoints, with this run's secret.</summary>
+    private Task<HttpResponseMessage> Control(HttpMethod method, string path, HttpContent? content = null)
+    {
+        var request = new HttpRequestMessage(method, Url(path)) { Content = content };
+        request.Headers.Add(WorkspaceServer.TestSecretHeader, File.ReadAllText(Server.TestSecretPath!).Trim());
+        return Http.SendAsync(request);
     }
 
     /// <summary>Fresh data, no faults, an empty request log (for the middle of a test).</summary>
@@ -65,14 +74,16 @@ public sealed class AccountWorkspace : IAsyncLifetime
     public void Fault(string path, int status, int times = 1, bool drop = false, string? method = null)
     {
         var rule = JsonSerializer.Serialize(new { method, path, status, times, drop, delayMs = 0 });
-        var r = Http.PostAsync(Url("/_test/faults"), new StringContent(rule, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
+        using var r = Control(HttpMethod.Post, "/_test/faults", new StringContent(rule, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
         r.EnsureSuccessStatusCode();
     }
 
     /// <summary>The paths of the requests received so far (the test endpoints left out).</summary>
     public List<string> Requests()
     {
-        var json = Http.GetStringAsync(Url("/_test/requests")).GetAwaiter().GetResult();
+        using var r = Control(HttpMethod.Get, "/_test/requests").GetAwaiter().GetResult();
+        r.EnsureSuccessStatusCode();
+        var json = r.Content.ReadAsStringAsync().GetAwaiter().GetResult();
         using var doc = JsonDocument.Parse(json);
         return doc.RootElement.EnumerateArray().Select(e => e.GetProperty("method").GetString() + " " + e.GetProperty("path").GetString())
             .Where(p => !p.Contains("/_test/", StringComparison.Ordinal)).ToList();

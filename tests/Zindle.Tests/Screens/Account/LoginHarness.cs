@@ -101,7 +101,7 @@ internal sealed class LoginHarness : IDisposable
         BeforeStart?.Invoke(Game);
         var login = Host.Active.FindComponent<LoginSceneController>()!;
         login.safeBrowsingWebView = Browser;
-        login.authenticationSession = Session = new LoopbackAuthenticationSession(Browser, Host.MainThread, () => workspace.Http);
+        login.authenticationSession = Session = new LoopbackAuthenticationSession(Browser, Host.MainThread, Storage.Root, () => workspace.Http);
         Frame();
     }
 

@@ -72,7 +72,7 @@ public sealed class ProfilePicturesTests(WorkspaceFixture workspace) : IClassFix
     {
         using var h = new ProfileHarness(workspace);
         h.SignIn();
-        workspace.Fault("GET", "/api/user", 200, "{\"user_id\":5,\"avatar\":\"https://demo.localhost:" + workspace.Port + "/media/avatars/missing.png\"}");
+        workspace.Fault("GET", "/api/user", 200, "{\"result\":{\"user_id\":5,\"avatar\":\"https://demo.localhost:" + workspace.Port + "/media/avatars/missing.png\"}}");
         h.OpenProfile();
         var c = h.Profile;
         Assert.True(c.profilePictureDefaultImage!.ActiveInHierarchy);

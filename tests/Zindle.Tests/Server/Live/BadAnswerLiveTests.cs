@@ -33,4 +33,19 @@ public sealed class BadAnswerLiveTests(WorkspaceFixture workspace) : LiveServerT
         var (outcome, result, code) = Run((s, f) => op.Run(Api, s, f));
         if (outcome == "failure") Assert.Equal(539, code);
     }
+
+    [Theory]
+    [InlineData("GetUser", "{}")]
+    [InlineData("GetUser", "{\"result\":null}")]
+    [InlineData("GetUser", "{\"user_id\":5,\"username\":\"demo\"}")]
+    [InlineData("GetLocation", "{\"id\":42}")]
+    [InlineData("GetLocation", "{\"result\":null}")]
+    public void AMemberOrLocationAnswerWithoutResultIsNotAWorkspaceAnswer(string operation, string body)
+    {
+        SignIn();
+        var op = FacadeOperations.All.Single(o => o.Name == operation);
+        Workspace.Fault(op.Method, op.Path, 200, body);
+        var (outcome, _, code) = Run((s, f) => op.Run(Api, s, f));
+        Assert.Equal(("failure", 539), (outcome, code));
+    }
 }

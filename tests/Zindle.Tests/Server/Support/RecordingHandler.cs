@@ -19,6 +19,9 @@ internal sealed class RecordingHandler : HttpMessageHandler
             return r;
         });
 
+    /// <summary>Answers with a response the test builds (a body of its own kind).</summary>
+    public void Answer(Func<HttpResponseMessage> response) => answers.Enqueue(response);
+
     public void Fail(Exception e) => answers.Enqueue(() => throw e);
 
     public void Hang() => answers.Enqueue(() => null!);

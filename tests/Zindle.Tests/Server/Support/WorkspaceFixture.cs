@@ -31,7 +31,11 @@ public class WorkspaceFixture : IAsyncLifetime
         Pins.Add(Server.CertificateFingerprint);
         control = ZindleHttp.Create(Pins);
         control.BaseAddress = Server.BaseAddress();
+        control.DefaultRequestHeaders.Add(WorkspaceServer.TestSecretHeader, TestSecret());
     }
+
+    /// <summary>The secret of the test endpoints, as the server wrote it for this run.</summary>
+    public string TestSecret() => File.ReadAllText(Server.TestSecretPath!).Trim();
 
     /// <summary>Changes to the options before the server starts.</summary>
     protected virtual void Configure(WorkspaceOptions options) { }

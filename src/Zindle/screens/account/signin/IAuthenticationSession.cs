@@ -11,6 +11,6 @@ public interface IAuthenticationSession
     /// <summary>False when no browser could be opened; nothing is called back then.</summary>
     bool Start(OAuth2FlowSettings settings, Action<OAuth2FlowToken> finished, Action<long, string> failed);
 
-    /// <summary>Gives up a running sign-in (its scene is going away); no callback follows.</summary>
+    /// <summary>Gives up a running sign-in (its scene is going away, or the member moved on); no callback follows.</summary>
     void Cancel();
 }

@@ -1,14 +1,15 @@
 using Zindle.Core;
-using Zindle.Screens.Profile;
+using Zindle.Server;
 
-namespace Zindle.Tests.Screens.Profile;
+namespace Zindle.Tests.Server;
 
-public sealed class ImageDownloadCookieTests : IDisposable
+/// <summary>Where the workspace cookies may go and where server-named pictures may come from.</summary>
+public sealed class WorkspaceOriginsTests : IDisposable
 {
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
 
-    public ImageDownloadCookieTests()
+    public WorkspaceOriginsTests()
     {
         ZindleSettings.Current = settingsBefore with { cookieOrigins = ["https://media.localhost:5443/"] };
         ServerConfiguration.AccountUrlSource = () => "demo.localhost:5443";
@@ -22,8 +23,10 @@ public sealed class ImageDownloadCookieTests : IDisposable
     [InlineData("https://demo.localhost:6000/media/a.png", false)]
     [InlineData("https://evil.example/a.png", false)]
     [InlineData("https://demo.localhost.evil.example:5443/a.png", false)]
-    public void Workspace_cookies_go_only_to_the_workspace_and_its_cookie_origins(string url, bool carries) =>
-        Assert.Equal(carries, ImageDownload.MayCarryCookies(new Uri(url)));
+    [InlineData("https://127.0.0.1:5443/a.png", false)]
+    [InlineData("http://media.localhost:5443/sponsor.png", false)]
+    public void Only_the_workspace_and_its_cookie_origins_over_https_are_trusted(string url, bool trusted) =>
+        Assert.Equal(trusted, WorkspaceOrigins.Trusted(new Uri(url)));
 
     public void Dispose()
     {

@@ -1,0 +1,10 @@
+namespace Zindle.Platform.Camera;
+
+public enum CameraFeedState
+{
+    Idle,
+    Playing,
+    Paused,
+    Stopped,
+    Failed,
+}
