@@ -8,6 +8,7 @@ using Zindle.Platform.Particles;
 using Zindle.Platform.Physics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
+using Zindle.Platform.Tweening;
 using Zindle.Platform.UI;
 using Zindle.Screens.Shell;
 
@@ -25,7 +26,7 @@ public static class ShootoutScene
         public const string title = "PENALTY SHOOTOUT";
         public const string instructions =
             "Three goal areas, three answers, one keeper. Aim at the area with the right answer, then strike the ball past the keeper!\n\n"
-            + "Tap an area to aim, then swipe the ball. Or press Left, Up or Right to aim and Space to shoot. Press OK when you are ready!";
+            + "Tap an area to aim, then swipe the ball. Or press Left, Up or Right to aim and Space to shoot. Press OK (or Enter) when you are ready!";
         /// <summary>The countdown starts as the goal opens.</summary>
         public const float timerDelay = ShootoutSceneController.Constants.startGameDelayTime;
         public const string scoreGoalTrigger = "ScoreGoal";
@@ -74,6 +75,9 @@ public static class ShootoutScene
         public static readonly Color boardRim = new(77, 227, 255);
         public static readonly Color ledYellow = new(255, 211, 77);
         public static readonly Color pillColour = new(13, 20, 64, 220);
+
+        public const float crowdVolume = 0.45f;
+        public const float crowdVolumeAtKick = 0.75f;
 
         public const int behindBallOrder = 2;
         public const int ballOrder = 3;
@@ -193,8 +197,14 @@ public static class ShootoutScene
         c.savedSound = Clip(ShootoutSounds.Saved);
 
         var crowdNode = s.CreateNode("crowdAudioSource");
-        var crowdSound = BackgroundMusic.Attach(crowdNode, 0.5f, ShootoutSounds.Crowd, ShootoutSounds.CrowdLoop);
+        var crowdSound = BackgroundMusic.Attach(crowdNode, Constants.crowdVolume, ShootoutSounds.Crowd, ShootoutSounds.CrowdLoop);
         crowdSound.PlayOnStart = true;
+        // The player steps up: the crowd gets louder and the cameras flash.
+        c.startGameEvents += () =>
+        {
+            crowdNode.Animate(1.2f, t => crowdSound.Volume = Constants.crowdVolume + (Constants.crowdVolumeAtKick - Constants.crowdVolume) * t);
+            flashes.Emit(20);
+        };
 
         var kick = Clip(ShootoutSounds.Kick);
         var whistle = Clip(ShootoutSounds.Whistle);

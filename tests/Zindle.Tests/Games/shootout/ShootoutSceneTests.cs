@@ -254,6 +254,13 @@ public sealed class ShootoutSceneTests(GamesWorkspaceFixture workspace) : IClass
         FramesUntil(h, () => body.BodyType == RigidbodyType2D.Dynamic);
         Assert.Equal("1:0", g.scoreText.Text);
         Assert.True(h.Shows("1:0"));
+        // The net ripples where the ball went in.
+        var net = h.Host.Active.FindComponent<NetMesh>()!;
+        Assert.True(net.IsRippling);
+        Assert.True(Vector2.Distance(net.RipplePoint, new Vector2(ball.FinalPosition.X, ball.FinalPosition.Y)) < 0.01f);
+        h.RunFor(0.1f);
+        var near = net.RipplePoint + new Vector2(0.8f, 0.3f);
+        Assert.True(Vector2.Distance(net.Displaced(near), near) > 0.05f, "the mesh near the ball moves");
         Assert.Equal(ShootoutPhase.Goal, g.Phase);
         Assert.Contains(ShootoutSounds.Goal, h.Sounds.Played);
         Assert.Equal(0.2f, body.Mass, 3);
