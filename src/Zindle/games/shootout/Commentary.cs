@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zindle.Platform.Scenes;
-using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
 
 namespace Zindle.Games.Shootout;

@@ -60,9 +60,8 @@ public sealed class ShootoutKeeperHandler : Component
     /// <summary>The dive is over and the keeper is down under physics.</summary>
     public bool IsFalling => keeperRigidBody?.BodyType == RigidbodyType2D.Dynamic;
 
+    /// <summary>The pose frame shown: 0 ready, 1 to 6 the dives, then the celebration's.</summary>
     public int Pose => keeperFrameAnimator?.Frame ?? 0;
-
-    public SpriteRenderer? Image => keeperImage;
 
     protected override void Start()
     {

@@ -178,6 +178,38 @@ public sealed class ShootoutSceneTests(GamesWorkspaceFixture workspace) : IClass
         Assert.Equal(allowed.ToHashSet(), seen);
     }
 
+    public static TheoryData<float, float, int, float> Dives => new()
+    {
+        // Destination (keeper at 0, 7.4) → pose frame and turn.
+        { -5, 9, ShootoutKeeperHandler.Constants.topLeftFrame, 90 },
+        { -5, 6.5f, ShootoutKeeperHandler.Constants.bottomLeftFrame, 90 },
+        { 5, 7.4f, ShootoutKeeperHandler.Constants.topRightFrame, -90 }, // level counts as high
+        { 5, 6.5f, ShootoutKeeperHandler.Constants.bottomRightFrame, -90 },
+        { 1.25f, 10, ShootoutKeeperHandler.Constants.topMiddleFrame, 0 }, // 1.25 to the side is still the middle
+        { -0.5f, 6.2f, ShootoutKeeperHandler.Constants.bottomMiddleFrame, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Dives))]
+    public void The_keeper_picks_the_pose_and_turn_for_the_point_and_keeps_inside_his_zone(float x, float y, int frame, float turn)
+    {
+        using var h = Harness(workspace);
+        var g = h.OpenShootout();
+        var keeper = g.keeperHandler!;
+        h.RunFor(0.1f);
+        var destination = new Vector3(x, y, 0);
+        keeper.SaveMovement(true, destination, 0.4f);
+        Assert.Equal(frame, keeper.Pose);
+        var (_, target, hand) = keeper.LastDive!.Value;
+        var zone = keeper.goalKeeperZone!.Bounds;
+        Assert.True(zone.Contains(new Vector2(target.X, target.Y)), $"{target} outside the keeper's zone");
+        if (zone.Contains(new Vector2(x - hand.X, y - hand.Y))) Assert.True(Vector3.Distance(target + hand, destination) < 1e-4f);
+        h.RunFor(0.45f);
+        Assert.Equal(turn, keeper.Node.LocalRotation, 1);
+        Assert.True(keeper.IsFalling);
+        Assert.Contains(ShootoutSounds.Concede, h.Sounds.Played);
+    }
+
     [Fact]
     public void A_wrong_answer_is_saved_with_the_hand_at_the_aim_point_and_the_keeper_celebrates_a_second_after_the_dive()
     {
