@@ -16,6 +16,8 @@ public sealed class ArtLibrary : IDisposable
 
     private readonly IRenderer renderer;
     private readonly Dictionary<(string Key, int ScaleHundredths), Sprite> cache = [];
+    // Rasters being drawn on a worker thread, until the texture is made on the thread that draws.
+    private readonly Dictionary<(string Key, int ScaleHundredths), Task<SvgRaster>> drawing = [];
     private readonly HashSet<string> reported = [];
     private Sprite? placeholder;
 
@@ -65,6 +67,32 @@ public sealed class ArtLibrary : IDisposable
         return names.Count > 0 ? GetFrames(name, names, pivot, scale) : Get(name, pivot, scale);
     }
 
+    /// <summary>
+    /// Starts drawing one SVG (as <see cref="Get"/> would ask for it) on a worker thread; a later
+    /// <see cref="Get"/> then only makes its texture. The task ends when the drawing has (or could
+    /// not be drawn, which <see cref="Get"/> reports as usual); an SVG already cached is done at once.
+    /// </summary>
+    public Task Prefetch(string name, Vector2? pivot = null, float? scale = null)
+    {
+        string path;
+        try
+        {
+            path = PathOf(name);
+        }
+        catch (ArgumentException)
+        {
+            return Task.CompletedTask;
+        }
+        var cacheKey = KeyOf("file:" + path, pivot, scale);
+        if (cache.ContainsKey(cacheKey)) return Task.CompletedTask;
+        if (!drawing.TryGetValue(cacheKey, out var task))
+        {
+            float at = ScaleOf(scale);
+            drawing[cacheKey] = task = Task.Run(() => SvgRaster.Rasterize(File.ReadAllText(path), at));
+        }
+        return task.ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
     /// <summary>SVG text made in code, cached under <paramref name="key"/>.</summary>
     public Sprite FromSvg(string key, string svgText, Vector2? pivot = null, float? scale = null) =>
         Cached("text:" + key, pivot, scale, () => svgText, key);
@@ -84,15 +112,33 @@ public sealed class ArtLibrary : IDisposable
         return Cached("file:" + path, pivot, scale, () => File.ReadAllText(path), name);
     }
 
+    private float ScaleOf(float? scaleOverride) => scaleOverride is > 0 and var s0 ? s0 : Scale;
+
+    private (string, int) KeyOf(string key, Vector2? pivot, float? scaleOverride) =>
+        (key + "|" + (pivot?.ToString() ?? ""), (int)MathF.Round(ScaleOf(scaleOverride) * 100));
+
     private Sprite Cached(string key, Vector2? pivot, float? scaleOverride, Func<string> text, string label)
     {
-        float scale = scaleOverride is > 0 and var s0 ? s0 : Scale;
-        var cacheKey = (key + "|" + (pivot?.ToString() ?? ""), (int)MathF.Round(scale * 100));
+        float scale = ScaleOf(scaleOverride);
+        var cacheKey = KeyOf(key, pivot, scaleOverride);
         if (cache.TryGetValue(cacheKey, out var hit)) return hit;
         Sprite sprite;
         try
         {
-            var raster = SvgRaster.Rasterize(text(), scale);
+            SvgRaster raster;
+            if (drawing.Remove(cacheKey, out var drawn))
+            {
+                try
+                {
+                    raster = drawn.GetAwaiter().GetResult();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                {
+                    // Drawn again here, so that the failure is reported as for any other picture.
+                    raster = SvgRaster.Rasterize(text(), scale);
+                }
+            }
+            else raster = SvgRaster.Rasterize(text(), scale);
             var texture = renderer.CreateTexture(raster.Width, raster.Height, raster.Rgba);
             sprite = new Sprite(texture, new RectF(0, 0, raster.Width, raster.Height), raster.NaturalSize / UnitsPerWorldUnit, pivot);
         }

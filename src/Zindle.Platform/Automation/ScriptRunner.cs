@@ -181,7 +181,8 @@ public sealed class ScriptRunner
             }
             case "tap-text":
             {
-                input.Tap(CentreOfText(a[0]));
+                // Several texts: the first one on screen (a game that deals its answers at random).
+                input.Tap(CentreOfText(a));
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
@@ -210,6 +211,11 @@ public sealed class ScriptRunner
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
+            case "type" when a.Count == 1:
+                // Into whatever has the keyboard focus, as a member types without touching the mouse.
+                input.Type(a[0]);
+                foreach (var f in UntilInputPlayed()) yield return f;
+                break;
             case "type":
             {
                 // Focus the input, select what it holds, and type over it.
@@ -217,6 +223,14 @@ public sealed class ScriptRunner
                 input.Key(Input.Key.A, KeyModifiers.Control);
                 input.Type(a[1]);
                 foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "expect-focus":
+            {
+                var focused = UI.EventSystem.For(host.Active).Focused?.Node;
+                var expected = SceneInspector.Find(host, a[0]);
+                if (focused == null || focused != expected)
+                    throw new ScriptFailedException($"the focus is on {focused?.Path ?? "nothing"}, not on '{a[0]}'");
                 break;
             }
             case "key":
@@ -325,14 +339,15 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The centre of the first visible text that contains the fragment (an answer chosen by what it says).</summary>
-    private Vector2 CentreOfText(string fragment)
+    private Vector2 CentreOfText(IReadOnlyList<string> fragments)
     {
-        foreach (var n in SceneInspector.ActiveNodes(host))
-            foreach (var c in n.Components)
-                if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
-                    && SceneInspector.ScreenRectOf(n) is { } rect)
-                    return rect.Center;
-        throw new ScriptFailedException($"no visible text contains '{fragment}' in the scene '{host.Active.Name}'");
+        foreach (var fragment in fragments)
+            foreach (var n in SceneInspector.ActiveNodes(host))
+                foreach (var c in n.Components)
+                    if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
+                        && SceneInspector.ScreenRectOf(n) is { } rect)
+                        return rect.Center;
+        throw new ScriptFailedException($"no visible text contains '{string.Join("' or '", fragments)}' in the scene '{host.Active.Name}'");
     }
 
     private Vector2 WindowPoint(string fx, string fy)

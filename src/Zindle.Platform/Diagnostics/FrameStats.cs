@@ -6,6 +6,7 @@ namespace Zindle.Platform.Diagnostics;
 public sealed class FrameStats
 {
     private readonly Dictionary<string, List<double>> samples = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> opening = new(StringComparer.Ordinal);
     private readonly List<string> order = [];
 
     /// <summary>Milliseconds from process start to the end of the first frame drawn.</summary>
@@ -21,14 +22,22 @@ public sealed class FrameStats
         list.Add(milliseconds);
     }
 
-    public readonly record struct Summary(int Count, double Median, double P95, double Max);
+    /// <summary>
+    /// One opening of a scene: from the start of the frame that asked for it (a tap's frame) to the
+    /// end of the scene's first frame, in milliseconds. The longest is kept.
+    /// </summary>
+    public void AddOpening(string scene, double milliseconds) =>
+        opening[scene] = Math.Max(milliseconds, opening.GetValueOrDefault(scene));
+
+    public readonly record struct Summary(int Count, double Median, double P95, double Max, double? Opening);
 
     public Summary? SummaryOf(string scene)
     {
         if (!samples.TryGetValue(scene, out var list) || list.Count == 0) return null;
         var sorted = list.ToArray();
         Array.Sort(sorted);
-        return new Summary(sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.95), sorted[^1]);
+        return new Summary(sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.95), sorted[^1],
+            opening.TryGetValue(scene, out var open) ? open : null);
     }
 
     /// <summary>Nearest-rank percentile of sorted values; the median of an even count is the mean of the middle two.</summary>
@@ -59,6 +68,7 @@ public sealed class FrameStats
             json.WriteNumber("median", Math.Round(s.Median, 3));
             json.WriteNumber("p95", Math.Round(s.P95, 3));
             json.WriteNumber("max", Math.Round(s.Max, 3));
+            if (s.Opening is { } open) json.WriteNumber("openMs", Math.Round(open, 3));
             json.WriteEndObject();
         }
         json.WriteEndObject();

@@ -59,6 +59,9 @@ public sealed class GameRunner : IDisposable
     public EventLog Events { get; }
     public FrameStats Stats { get; } = new();
 
+    // The start of the frame that asked for the scene now opening, until that scene's first frame ends.
+    private double? openingSince;
+
     /// <summary>The script being played (<c>--script</c>), if any.</summary>
     public ScriptRunner? Script { get; private set; }
 
@@ -169,6 +172,7 @@ public sealed class GameRunner : IDisposable
         while (!quitRequested && !Backend.CloseRequested)
         {
             double start = loopWatch.Elapsed.TotalSeconds;
+            double capturedBefore = Capture?.CaptureSeconds ?? 0;
             string scene = Host.Active.Name;
             text.NextFrame();
             Script?.BeforeFrame();
@@ -177,7 +181,16 @@ public sealed class GameRunner : IDisposable
             HandleHotkeys();
             if (Backend is RaylibBackend window) window.SetCursor(Host.Active.GetSystem<UI.EventSystem>()?.Cursor ?? UI.PointerCursor.Default);
             double end = loopWatch.Elapsed.TotalSeconds;
-            Stats.Add(scene, (end - start) * 1000);
+            // A screenshot's read-back and PNG writing are the recorder's time, not the game's.
+            double captured = (Capture?.CaptureSeconds ?? 0) - capturedBefore;
+            Stats.Add(scene, (end - start - captured) * 1000);
+            if (openingSince is { } since)
+            {
+                Stats.AddOpening(scene, (end - since - captured) * 1000);
+                openingSince = null;
+            }
+            // A scene loaded at the end of this frame draws first in the next one.
+            if (Host.Active.Name != scene || Host.IsLoading) openingSince = start;
             if (!firstFrameDone)
             {
                 firstFrameDone = true;

@@ -19,15 +19,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
     private Stack<RectF> clips = new();
     private Stack<RectF> screenClips = new();
     private readonly Queue<string> screenshotRequests = new();
-    private readonly List<Task> screenshotWrites = [];
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Path, bool Ok)> screenshotsWritten = new();
     private Texture? currentTarget;
     private BlendMode currentBlend = BlendMode.Alpha;
 
     public int ScreenWidth => currentTarget?.Width ?? Raylib.GetScreenWidth();
     public int ScreenHeight => currentTarget?.Height ?? Raylib.GetScreenHeight();
 
-    /// <summary>Raised on the main thread, at the end of a later frame, with the path of each screenshot and whether it was written.</summary>
+    /// <summary>Raised with the path of each screenshot written (or null when writing failed).</summary>
     public event Action<string, bool>? ScreenshotWritten;
 
     public int LiveTextures { get; private set; }
@@ -196,7 +194,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
         }
         Rlgl.DrawRenderBatchActive();
         while (screenshotRequests.TryDequeue(out var path)) Capture(path);
-        while (screenshotsWritten.TryDequeue(out var written)) ScreenshotWritten?.Invoke(written.Path, written.Ok);
         Raylib.SwapScreenBuffer();
         Raylib.PollInputEvents();
     }
@@ -206,54 +203,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
 
     public int PendingScreenshots => screenshotRequests.Count;
 
-    /// <summary>Waits for the screenshots still being written (before the window closes).</summary>
-    public void FinishScreenshots()
-    {
-        lock (screenshotWrites) Task.WaitAll([.. screenshotWrites]);
-    }
+    /// <summary>Seconds spent reading back and writing screenshots so far.</summary>
+    public double CaptureSeconds { get; private set; }
 
-    // The frame is read at once; encoding the PNG (tens of milliseconds) happens off the frame, into a
-    // temporary file that is renamed when whole, so a screenshot neither stalls a frame nor shows up half written.
     private void Capture(string path)
     {
-        string full = Path.GetFullPath(path);
-        Image image;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            var dir = Path.GetDirectoryName(full);
+            Save(path);
+        }
+        finally
+        {
+            CaptureSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+    }
+
+    private void Save(string path)
+    {
+        bool ok;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            image = Raylib.LoadImageFromScreen();
+            var image = Raylib.LoadImageFromScreen();
+            ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+            Raylib.UnloadImage(image);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException)
         {
-            screenshotsWritten.Enqueue((path, false));
-            return;
+            ok = false;
         }
-        string temp = Path.Combine(Path.GetDirectoryName(full) ?? "", "." + Path.GetFileNameWithoutExtension(full) + "-" + Guid.NewGuid().ToString("N") + ".png");
-        var write = Task.Run(() =>
+        catch (UnauthorizedAccessException)
         {
-            bool ok = false;
-            try
-            {
-                ok = Raylib.ExportImage(image, temp);
-                if (ok) File.Move(temp, full, overwrite: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                ok = false;
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-                if (!ok) try { File.Delete(temp); } catch (IOException) { }
-            }
-            screenshotsWritten.Enqueue((path, ok));
-        });
-        lock (screenshotWrites)
-        {
-            screenshotWrites.RemoveAll(t => t.IsCompleted);
-            screenshotWrites.Add(write);
+            ok = false;
         }
+        ScreenshotWritten?.Invoke(path, ok);
     }
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)

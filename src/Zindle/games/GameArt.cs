@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Reflection;
 using Zindle.Platform.Art;
 
@@ -6,7 +7,7 @@ namespace Zindle.Games;
 
 /// <summary>
 /// Marks a game's art preparation: <c>public static IEnumerator Name(ArtLibrary art)</c>, which
-/// draws the pictures its scene builder will ask for and yields between them.
+/// yields <see cref="GameArt.Draw"/> for each picture its scene builder will ask for.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class GameArtAttribute(string scene) : Attribute
@@ -21,6 +22,16 @@ public static class GameArt
     private static readonly Lazy<Dictionary<string, Func<ArtLibrary, IEnumerator>>> preparations = new(Find);
 
     public static bool Has(string scene) => preparations.Value.ContainsKey(scene);
+
+    /// <summary>
+    /// One picture for a preparation to yield: drawn on a worker thread, then made a texture, so the
+    /// frame that waits for it does not stall.
+    /// </summary>
+    public static IEnumerator Draw(ArtLibrary art, string name, Vector2? pivot = null)
+    {
+        yield return art.Prefetch(name, pivot);
+        art.Get(name, pivot);
+    }
 
     /// <summary>The scene's preparation, or nothing to do when it has none.</summary>
     public static IEnumerator Prepare(ArtLibrary art, string scene) =>

@@ -6,8 +6,9 @@ using Zindle.Platform.Scenes;
 namespace Zindle.Games;
 
 /// <summary>
-/// Draws the art of the games a screen leads to, a few pictures a frame, so that a game opens at
-/// once when its question is tapped and no frame of the screen stalls while it waits.
+/// Draws the art of the games a screen leads to, a little each frame (a preparation may yield a
+/// task, such as a picture drawn on a worker thread, to wait for it), so that a game opens at once
+/// when its question is tapped and no frame of the screen stalls meanwhile.
 /// </summary>
 public sealed class GameArtPreparer : Component
 {
@@ -19,6 +20,8 @@ public sealed class GameArtPreparer : Component
     // The running preparation, with the nested ones it yielded on top.
     private readonly Stack<IEnumerator> running = new();
     private string? currentScene;
+    // A picture being drawn on a worker thread, which the preparation waits for.
+    private Task? waiting;
 
     /// <summary>The game scenes whose art is ready, in the order they were done.</summary>
     public IReadOnlyList<string> Prepared => prepared;
@@ -38,6 +41,8 @@ public sealed class GameArtPreparer : Component
         var watch = Stopwatch.StartNew();
         do
         {
+            if (waiting is { IsCompleted: false }) return;
+            waiting = null;
             if (currentScene == null)
             {
                 if (queue.Count == 0) return;
@@ -69,6 +74,7 @@ public sealed class GameArtPreparer : Component
                 running.Push(nested);
                 continue;
             }
+            if (top.Current is Task task) waiting = task;
             return true;
         }
         return false;

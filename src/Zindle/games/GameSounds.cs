@@ -89,7 +89,7 @@ public static class GameSounds
     {
         float beat = 60f / Tempo;
         float length = beat * 16;
-        var parts = new List<(float, float[])> { (0f, new float[SoundSynth.Samples(length)]) };
+        var parts = new List<(float At, float[] Part)> { (0f, new float[SoundSynth.Samples(length)]) };
         int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
         int[] roots = [48, 45, 41, 43];
         for (int bar = 0; bar < 4; bar++)
@@ -111,6 +111,12 @@ public static class GameSounds
         int[] tune = [72, 74, 76, 79];
         for (int i = 0; i < tune.Length; i++)
             parts.Add((12 * beat + i * beat, SoundSynth.Struck(SoundSynth.Note(tune[i]), beat * 0.8f, (1f, 0.3f, 0.2f), (3f, 0.05f, 0.1f))));
+        return Loop(parts, length);
+    }
+
+    /// <summary>The parts mixed into a loop of <paramref name="length"/> seconds at music level.</summary>
+    public static float[] Loop(IEnumerable<(float At, float[] Part)> parts, float length)
+    {
         var mixed = SoundSynth.Sequence(parts.ToArray());
         // Tails past the loop end fold back onto its start so that the loop joins without a click.
         int n0 = SoundSynth.Samples(length);

@@ -66,6 +66,27 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal((400, 200), (big.Texture.Width, big.Texture.Height));
     }
 
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("broken", true)]
+    [InlineData("missing", true)]
+    public async Task Art_drawn_ahead_on_a_worker_gives_the_same_picture_and_the_same_one_failure_line(string name, bool placeholder)
+    {
+        var pivot = new Vector2(0.5f, 0);
+        await art.Prefetch(name, pivot).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, renderer.LiveTextures);
+        var sprite = art.Get(name, pivot).Frame(0);
+        Assert.Equal(placeholder, art.Get(name, pivot).IsPlaceholder);
+        if (!placeholder)
+        {
+            Assert.Equal((100, 50), (sprite.Texture.Width, sprite.Texture.Height));
+            Assert.Equal(pivot, sprite.Pivot);
+            Assert.Equal([0, 0, 255, 255], Pixel(sprite.Texture, 75, 25));
+            Assert.True(art.Prefetch(name, pivot).IsCompleted);
+        }
+        Assert.Equal(placeholder ? 1 : 0, errors.Count);
+    }
+
     [Fact]
     public void Numbered_files_make_the_frames_of_one_picture()
     {

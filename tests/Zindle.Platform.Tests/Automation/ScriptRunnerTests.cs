@@ -64,6 +64,16 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Tap_text_taps_the_first_of_its_texts_that_is_on_screen()
+    {
+        // "INCORRECT!" is on a hidden node, so the tap goes to the button showing "Enter".
+        runner.Step("tap-text \"nowhere\" \"INCORRECT!\" \"Ent\"");
+        Assert.Equal(1, button.Clicks);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.Step("tap-text \"nowhere\" \"INCORRECT!\""));
+        Assert.Contains("no visible text contains 'nowhere' or 'INCORRECT!'", e.Message);
+    }
+
+    [Fact]
     public void Tap_at_takes_fractions_of_the_window()
     {
         runner.Step("tap-at 0.2 0.25");
@@ -158,6 +168,25 @@ public sealed class ScriptRunnerTests : IDisposable
         {
             foreach (var k in Host.Input.KeysPressed) pressed(k);
         }
+    }
+
+    [Fact]
+    public void Type_without_a_node_goes_to_the_focused_control_and_expect_focus_names_it()
+    {
+        host.Services.Add(new Zindle.Platform.Text.TextEngine(host.Renderer));
+        host.Register("Keys", s =>
+        {
+            var canvas = Zindle.Platform.UI.UiBuilder.Canvas(s);
+            var ui = new Zindle.Platform.UI.UiBuilder(Zindle.Platform.UI.UiTheme.Default);
+            var name = ui.InputField(canvas.Node, "nameInput");
+            ui.Button(canvas.Node, "okButton", "OK").RectTransform.AnchoredPosition = new Vector2(0, -300);
+            canvas.Node.AddComponent(new Zindle.Platform.UI.FocusScope { InitialFocus = () => name });
+        });
+        host.LoadSceneNow("Keys");
+        runner.Run("wait 0.1\nexpect-focus #nameInput\ntype \"Sam\"\nkey Tab\nexpect-focus #okButton");
+        Assert.Equal("Sam", host.Active.FindByName("nameInput")!.GetComponent<Zindle.Platform.UI.InputField>()!.Text);
+        var wrong = Assert.Throws<ScriptFailedException>(() => runner.Step("expect-focus #nameInput"));
+        Assert.Contains("okButton", wrong.Message);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ internal sealed class GameSceneHarness : IDisposable
     private readonly System.Net.Http.HttpClient images;
 
     /// <param name="reset">False to look at what the workspace holds now: its state is kept and only the faults are cleared.</param>
-    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool withGameManager = false, bool reset = true)
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool reset = true, bool withGameManager = false, int width = 1280, int height = 720)
     {
         Workspace = workspace;
         if (reset) workspace.Reset();
@@ -49,6 +49,7 @@ internal sealed class GameSceneHarness : IDisposable
         string account = "demo.localhost:" + workspace.Port;
         ServerConfiguration.AccountUrlSource = () => account;
 
+        Backend = new HeadlessBackend(width, height);
         Host = new SceneHost(Clock, Backend);
         Sounds = new RecordingAudioBackend(() => Clock.RealTime);
         Host.Services.Add(new TextEngine(Host.Renderer));
@@ -91,7 +92,7 @@ internal sealed class GameSceneHarness : IDisposable
     /// <summary>The app state object, when the harness was made with one.</summary>
     public GameManager? App { get; }
     public ManualClock Clock { get; } = new();
-    public HeadlessBackend Backend { get; } = new(1280, 720);
+    public HeadlessBackend Backend { get; }
     public SceneHost Host { get; }
     public RecordingAudioBackend Sounds { get; }
     public QuestionManager Questions { get; }

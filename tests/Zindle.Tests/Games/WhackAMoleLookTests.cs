@@ -52,6 +52,39 @@ public sealed class WhackAMoleLookTests(GamesWorkspaceFixture workspace, ITestOu
         Assert.DoesNotContain(h.LogLines, l => l.Contains("could not be drawn", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 800)]
+    [InlineData(800, 1000)]
+    public void In_any_window_the_question_the_three_raised_moles_and_their_signs_stay_on_screen_and_clear_of_each_other(int width, int height)
+    {
+        using var h = new GameSceneHarness(workspace, withArt: true, withGameManager: true, width: width, height: height);
+        var (round, question) = h.WhackAMoleQuestion();
+        var g = h.Open<WhackAMoleSceneController>(round, question);
+        h.Start();
+        h.RunFor(WhackAMoleSceneController.Constants.startGameDelayTime + 0.5f);
+        // All three up at once, for the look.
+        foreach (var m in new[] { g.mole1!, g.mole2!, g.mole3! })
+        {
+            m.UpdateForAnswer(question.answers![0]);
+            m.MoleActive();
+        }
+        h.RunFor(0.5f);
+        h.Screenshot($"wam-window-{width}x{height}");
+
+        var window = new Zindle.Platform.Graphics.RectF(0, 0, width, height);
+        var board = h.Node("QuestionBoard").GetComponent<Zindle.Platform.UI.RectTransform>()!.ScreenRect;
+        var timer = h.Node("countdownTimer").GetComponent<Zindle.Platform.UI.RectTransform>()!.ScreenRect;
+        var signs = new[] { g.mole1!, g.mole2!, g.mole3! }.Select(m => m.answerText!.Node.Parent!.GetComponent<Zindle.Platform.Graphics.SpriteRenderer>()!.ScreenRect!.Value).ToList();
+        foreach (var r in signs.Append(board).Append(timer))
+            Assert.True(window.Contains(new System.Numerics.Vector2(r.X, r.Y)) && window.Contains(new System.Numerics.Vector2(r.XMax - 1, r.YMax - 1)), $"{r} leaves the {width}x{height} window");
+        for (int i = 0; i < signs.Count; i++)
+        {
+            Assert.False(signs[i].Overlaps(board), $"sign {i + 1} runs into the question");
+            for (int j = i + 1; j < signs.Count; j++) Assert.False(signs[i].Overlaps(signs[j]), $"signs {i + 1} and {j + 1} overlap");
+        }
+    }
+
     [Fact]
     public void The_prepared_art_is_all_the_scene_draws_and_a_tap_opens_the_game_soon_and_it_plays_at_frame_rate()
     {

@@ -134,14 +134,10 @@ public static class ShootoutScene
     {
         PrepareSounds();
         yield return GameChrome.PrepareArt(art);
-        foreach (var (name, pivot) in Pictures)
-        {
-            art.Get(name, pivot);
-            yield return null;
-        }
-        art.GetFrames(Folder + "keeper", KeeperFrames, Centre);
-        yield return null;
-        art.GetFrames(Folder + "striker", StrikerFrames, StrikerPivot);
+        foreach (var (name, pivot) in Pictures) yield return GameArt.Draw(art, name, pivot);
+        // The poses are cached frame by frame, so the builder's pictures of frames find them drawn.
+        foreach (var frame in KeeperFrames) yield return GameArt.Draw(art, frame, Centre);
+        foreach (var frame in StrikerFrames) yield return GameArt.Draw(art, frame, StrikerPivot);
     }
 
     private static void PrepareSounds()

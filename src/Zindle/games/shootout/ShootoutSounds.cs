@@ -128,7 +128,7 @@ public static class ShootoutSounds
             parts.Add((at, SoundSynth.Band(SoundSynth.Tone(SoundSynth.Note(note), SoundSynth.Note(note), 0.42f, Waveform.Saw,
                 new Envelope(0.04f, 0.1f, 0.6f, 0.15f), 0.09f, 5f, 0.03f), 250, 1400)));
         }
-        return Folded(SoundSynth.Sequence([.. parts]), length, 0.4f);
+        return GameSounds.Loop(parts, length);
     }
 
     /// <summary>A terrace beat: a big bass drum, snare rolls and a brass riff the crowd would sing.</summary>
@@ -155,15 +155,6 @@ public static class ShootoutSounds
             foreach (var ratio in new[] { 1f, 1.5f })
                 parts.Add((at * beat, SoundSynth.Band(SoundSynth.Tone(SoundSynth.Note(note) * ratio, SoundSynth.Note(note) * ratio, beat * len, Waveform.Saw,
                     new Envelope(0.03f, 0.08f, 0.75f, 0.08f), ratio == 1 ? 0.2f : 0.08f, 5.5f, 0.01f), 0, 3200)));
-        return Folded(SoundSynth.Sequence(parts.ToArray()), length, 0.42f);
-    }
-
-    // Tails past the loop's end fold back onto its start, so the loop joins without a click.
-    private static float[] Folded(float[] mixed, float length, float peak)
-    {
-        int n = SoundSynth.Samples(length);
-        var loop = new float[n];
-        for (int i = 0; i < mixed.Length; i++) loop[i % n] += mixed[i];
-        return SoundSynth.Normalize(loop, peak);
+        return GameSounds.Loop(parts, length);
     }
 }

@@ -109,8 +109,12 @@ public sealed class WhackAMoleAnswerHandler : Component
         hitBurst?.Play();
     }
 
-    /// <summary>Called by the mole's own animation once it is back down its hole.</summary>
-    public void MoleInactive() => anim?.SetBool(Constants.activeBool, false);
+    /// <summary>Called by the mole's own animation once it is back down its hole; its sign is blank until it rises again.</summary>
+    public void MoleInactive()
+    {
+        anim?.SetBool(Constants.activeBool, false);
+        if (answerText != null) answerText.Text = "";
+    }
 
     public void playMoleMovingSound()
     {

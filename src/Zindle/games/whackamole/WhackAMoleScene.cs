@@ -73,11 +73,7 @@ public static class WhackAMoleScene
     {
         GameSounds.PrepareMusic(WhackAMoleSounds.Music, WhackAMoleSounds.MusicLoop);
         yield return GameChrome.PrepareArt(art);
-        foreach (var (name, pivot) in Pictures)
-        {
-            art.Get(name, pivot);
-            yield return null;
-        }
+        foreach (var (name, pivot) in Pictures) yield return GameArt.Draw(art, name, pivot);
     }
 
     [SceneBuilder(SceneNames.WhackAMole)]

@@ -53,7 +53,7 @@ public static class WhackAMoleSounds
     {
         float beat = 60f / Tempo;
         float length = beat * 32;
-        var parts = new List<(float, float[])> { (0f, new float[SoundSynth.Samples(length)]) };
+        var parts = new List<(float At, float[] Part)> { (0f, new float[SoundSynth.Samples(length)]) };
         // F, Dm, Bb, C, F, Bb, C, F
         int[][] chords = [[65, 69, 72], [62, 65, 69], [58, 62, 65], [60, 64, 67], [65, 69, 72], [58, 62, 65], [60, 64, 67], [65, 69, 72]];
         int[] roots = [41, 38, 34, 36, 41, 34, 36, 41];
@@ -91,11 +91,6 @@ public static class WhackAMoleSounds
         ];
         foreach (var (at, note, len) in tune)
             parts.Add((at * beat, SoundSynth.Struck(SoundSynth.Note(note), beat * len + 0.15f, (1f, 0.32f, 0.18f), (3f, 0.08f, 0.06f), (6.3f, 0.03f, 0.02f))));
-        var mixed = SoundSynth.Sequence(parts.ToArray());
-        // Tails past the loop end fold back onto its start so that the loop joins without a click.
-        int n0 = SoundSynth.Samples(length);
-        var loop = new float[n0];
-        for (int i = 0; i < mixed.Length; i++) loop[i % n0] += mixed[i];
-        return SoundSynth.Normalize(loop, 0.45f);
+        return GameSounds.Loop(parts, length);
     }
 }

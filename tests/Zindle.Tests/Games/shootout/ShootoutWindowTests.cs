@@ -15,7 +15,7 @@ namespace Zindle.Tests.Games.Shootout;
 public sealed class ShootoutWindowTests(GamesWorkspaceFixture workspace, ITestOutputHelper output) : IClassFixture<GamesWorkspaceFixture>
 {
     /// <summary>The aims, doubled for a machine shared with the rest of the suite.</summary>
-    private const double MedianLimitMs = 16, MaxLimitMs = 200;
+    private const double MedianLimitMs = 16, MaxLimitMs = 200, OpenLimitMs = 300;
 
     [SkippableFact]
     public void The_shootout_tour_scores_by_swipe_misses_by_keyboard_and_runs_out_of_time()
@@ -55,10 +55,12 @@ public sealed class ShootoutWindowTests(GamesWorkspaceFixture workspace, ITestOu
 
             using var doc = JsonDocument.Parse(File.ReadAllText(stats));
             var game = doc.RootElement.GetProperty("scenes").GetProperty("Shootout");
-            double median = game.GetProperty("median").GetDouble(), max = game.GetProperty("max").GetDouble();
-            output.WriteLine($"Shootout in the window: {game.GetProperty("count").GetInt32()} frames, median {median:F2} ms, p95 {game.GetProperty("p95").GetDouble():F2} ms, max {max:F1} ms");
+            double median = game.GetProperty("median").GetDouble(), max = game.GetProperty("max").GetDouble(), open = game.GetProperty("openMs").GetDouble();
+            output.WriteLine($"Shootout in the window: {game.GetProperty("count").GetInt32()} frames, median {median:F2} ms, p95 {game.GetProperty("p95").GetDouble():F2} ms, "
+                + $"max {max:F1} ms; tap to the first frame {open:F1} ms at worst");
             Assert.InRange(median, 0, MedianLimitMs);
             Assert.InRange(max, 0, MaxLimitMs);
+            Assert.InRange(open, 0, OpenLimitMs);
         }
         finally
         {

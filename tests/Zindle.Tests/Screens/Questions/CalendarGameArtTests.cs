@@ -35,11 +35,12 @@ public sealed class CalendarGameArtTests : LiveServerTest, IClassFixture<Workspa
         var art = app.Controller.gameArt!;
         app.Run(1.0f);
         Assert.Empty(art.Prepared);
+        Assert.False(art.Enabled);
         app.UseMonthWhere(ms => ms.Any(m => m.round?.questions?.Any(q => q.zindleQuestionType == ZindleQuestionType.WhackAMole && !q.hasLastScore) == true));
-        app.Run(1.0f);
+        // The pictures are drawn on a worker thread, in real time.
+        app.RunUntil(() => art.Prepared.Count == 2, 30);
 
-        Assert.Contains(SceneNames.MCQ, art.Prepared);
-        Assert.Contains(SceneNames.WhackAMole, art.Prepared);
+        Assert.Equal([SceneNames.MCQ, SceneNames.WhackAMole], art.Prepared.Order());
     }
 
     [Fact]
@@ -53,9 +54,11 @@ public sealed class CalendarGameArtTests : LiveServerTest, IClassFixture<Workspa
             answers = [.. Enumerable.Range(0, 6).Select(i => new Answer { body = "A" + i, correct = i % 2 == 0 })],
         };
         app.Controller.daySideBar!.OpenSideBarForRound(new Round { id = "r", questions = [mole] });
-        app.Run(0.5f);
+        app.Run(0.2f);
 
-        // Well before the line's opening scroll is over, the day's game is ready and the rest waits.
-        Assert.Equal([SceneNames.WhackAMole], art.Prepared.Take(1));
+        // Well before the line's opening scroll is over the day's game is being drawn, ahead of the rest.
+        Assert.True(art.Enabled);
+        app.RunUntil(() => art.Prepared.Count > 0, 30);
+        Assert.Equal(SceneNames.WhackAMole, art.Prepared[0]);
     }
 }
