@@ -190,6 +190,45 @@ internal sealed class GameSceneHarness : IDisposable
 
     public Node Node(string name) => Host.Active.Find("#" + name) ?? throw new InvalidOperationException("No node " + name);
 
+    /// <summary>
+    /// What the calendar does before a question is tapped: the scene's art preparation run to its end
+    /// (waiting for the pictures drawn on a worker thread). Gives how many pictures the library then holds.
+    /// </summary>
+    public int PrepareArtOf(string scene)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, scene)]);
+        while (steps.Count > 0)
+        {
+            var top = steps.Peek();
+            if (!top.MoveNext()) steps.Pop();
+            else if (top.Current is System.Collections.IEnumerator nested) steps.Push(nested);
+            else if (top.Current is Task drawing) drawing.Wait();
+        }
+        return art.CachedCount;
+    }
+
+    /// <summary>Milliseconds from a tap on the question to the end of the game's first frame, for each of <paramref name="runs"/> openings from the calendar.</summary>
+    public List<double> OpeningTimes(Round round, Question question, string scene, int runs = 2)
+    {
+        var times = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            Questions.currentRound = round;
+            Questions.currentQuestion = question;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Navigator.LoadSceneForQuestion(question);
+            // The load takes effect at the end of this frame; the next one draws the game.
+            Host.RunFrame();
+            Host.RunFrame();
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            Assert.Equal(scene, Host.Active.Name);
+            Navigator.LoadScene(SceneNames.QuestionsForPhone);
+            Host.RunFrame();
+        }
+        return times;
+    }
+
     public void Tap(string name)
     {
         var rect = Node(name).GetComponent<RectTransform>()!.ScreenRect;

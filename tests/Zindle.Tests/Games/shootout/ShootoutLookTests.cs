@@ -58,35 +58,15 @@ public sealed class ShootoutLookTests(GamesWorkspaceFixture workspace, ITestOutp
         if (!h.Host.HasScene(SceneNames.Shootout)) h.Host.Register(SceneNames.Shootout, ShootoutScene.Build);
         var (round, question) = h.ShootoutQuestion();
         var art = h.Host.Services.Get<ArtLibrary>();
-        // What the calendar does before a question is tapped.
-        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, SceneNames.Shootout)]);
-        while (steps.Count > 0)
-        {
-            if (!steps.Peek().MoveNext()) steps.Pop();
-            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
-        }
-        int prepared = art.CachedCount;
+        int prepared = h.PrepareArtOf(SceneNames.Shootout);
         // The sounds are made in the background meanwhile; the calendar gives them the seconds before a tap.
         var audio = h.Host.Services.Get<Zindle.Platform.Audio.AudioSystem>();
         var deadline = DateTime.UtcNow.AddSeconds(20);
         foreach (var (name, make) in ShootoutSounds.Clips.Append((ShootoutSounds.Crowd, ShootoutSounds.CrowdLoop)).Append((ShootoutSounds.Music, ShootoutSounds.MusicLoop)))
             while (GameSounds.MusicIfReady(audio, name, make) == null && DateTime.UtcNow < deadline) Thread.Sleep(10);
 
-        var loads = new List<double>();
-        for (int run = 0; run < 2; run++)
-        {
-            h.Questions.currentRound = round;
-            h.Questions.currentQuestion = question;
-            var watch = Stopwatch.StartNew();
-            h.Navigator.LoadSceneForQuestion(question);
-            h.Host.RunFrame();
-            h.Host.RunFrame();
-            loads.Add(watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(SceneNames.Shootout, h.Host.Active.Name);
-            Assert.Equal(prepared, art.CachedCount);
-            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
-            h.Host.RunFrame();
-        }
+        var loads = h.OpeningTimes(round, question, SceneNames.Shootout);
+        Assert.Equal(prepared, art.CachedCount);
 
         var g = h.OpenShootout();
         h.StartAndOpenGoal(g);
