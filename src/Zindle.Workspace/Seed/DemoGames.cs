@@ -15,6 +15,7 @@ internal static class DemoGames
         ("standard", QuestionBank.ThreeAnswer),
         ("whackamole", QuestionBank.SixAnswer),
         ("catapult", QuestionBank.Catapult),
+        ("shootout", QuestionBank.ShortThreeAnswer),
     ];
 
     /// <summary>Rounds back from the latest (0) where the second game's day is.</summary>
