@@ -180,6 +180,60 @@ public class FocusScopeTests
         Assert.Same(ok, f.Events.Focused);
     }
 
+    // A day whose own Start decides whether it can be pressed, as a calendar's day does once it knows its round.
+    private sealed class Day : Component
+    {
+        public Button? Button;
+        public bool Open;
+
+        protected internal override void Start() => Button!.Interactable = Open;
+    }
+
+    // Draws its days in its own Start (the line while its month loads: nothing open yet), and again when told.
+    private sealed class DayLine : Component
+    {
+        public UiBuilder Ui = null!;
+        public List<Button> Days { get; } = [];
+
+        protected internal override void Start() => Draw(open: 0);
+
+        public void Draw(int open)
+        {
+            foreach (var d in Days) d.Node.Destroy();
+            Days.Clear();
+            for (int i = 1; i <= 6; i++)
+            {
+                var b = Ui.Button(Node, "day" + i, i.ToString());
+                b.Node.AddComponent(new Day { Button = b, Open = i <= open });
+                Days.Add(b);
+            }
+        }
+
+        public Selectable? KeyboardStart() => Days.LastOrDefault(EventSystem.CanFocus);
+    }
+
+    [Fact]
+    public void The_start_never_lands_on_a_control_made_in_a_start_before_its_own_start_has_turned_it_off()
+    {
+        var moves = new List<string>();
+        DayLine? line = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            EventSystem.For(root.Scene).FocusChanged += (to, _) => moves.Add(to?.Node.Name ?? "-");
+            line = root.AddComponent(new DayLine { Ui = fx.Ui });
+            root.AddComponent(new FocusScope { InitialFocus = () => line.KeyboardStart() });
+        });
+        f.Frame(3);
+        Assert.Empty(moves);
+        Assert.Null(f.Events.Focused);
+
+        // The month arrives: the focus goes to the last open day, and only there.
+        line!.Draw(open: 3);
+        f.Frame(2);
+        Assert.Equal(["day3"], moves);
+        Assert.Same(line.Days[2], f.Events.Focused);
+    }
+
     [Fact]
     public void A_closed_scope_s_controls_are_no_tab_stops_even_when_they_are_shown()
     {

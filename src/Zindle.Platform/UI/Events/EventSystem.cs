@@ -234,6 +234,13 @@ public sealed class EventSystem : ISceneSystem
     {
         if (LeadingScope is not { } scope) return;
         if (scope.ChooseInitial(TabOrder) is not { } target) return;
+        // Made by another component's Start this frame, it has not run its own Start yet, which may
+        // still turn it off (a day of a line still loading): the focus waits a frame rather than drop.
+        if (!target.IsStarted)
+        {
+            focusDirty = true;
+            return;
+        }
         focusFromPointer = false;
         focusPending = false;
         Move(target, fromKeyboard: false);
