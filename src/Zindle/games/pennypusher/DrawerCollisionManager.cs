@@ -7,7 +7,8 @@ namespace Zindle.Games.PennyPusher;
 
 /// <summary>
 /// On the sliding drawer: notices the answer's coin (tag "PusherCoin") landing on it and, once it
-/// has had <see cref="postCollisionDelay"/> to settle, tells the machine. Only the first coin counts.
+/// has had <see cref="postCollisionDelay"/> to settle, tells the machine. Only the first coin to
+/// touch counts, however often it bounces.
 /// </summary>
 public sealed class DrawerCollisionManager : Component, ICollisionEnter2D
 {
@@ -20,20 +21,22 @@ public sealed class DrawerCollisionManager : Component, ICollisionEnter2D
     public float postCollisionDelay = 0.4f;
 
     private PennyPusherAnimationManager? animationManager;
+    private Node? settling;
 
     protected override void Start() => animationManager = Scene.FindComponent<PennyPusherAnimationManager>();
 
     public void OnCollisionEnter2D(Collision2D collision)
     {
         if (animationManager == null || animationManager.coinHasCollided || !collision.CompareTag(Constants.coinTag)) return;
-        StartCoroutine(Land(collision.Node));
+        // A second coin touching while the first settles is too late as well.
+        if (settling != null) return;
+        settling = collision.Node;
+        StartCoroutine(Land(settling));
     }
 
     private IEnumerator Land(Node coin)
     {
         yield return new WaitForSeconds(postCollisionDelay);
-        // A second coin that touched while the first was settling is too late as well.
-        if (animationManager == null || animationManager.coinHasCollided) yield break;
-        animationManager.SetFallenCoin(coin);
+        animationManager?.SetFallenCoin(coin);
     }
 }

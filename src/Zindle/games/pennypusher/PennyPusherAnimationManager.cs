@@ -68,6 +68,7 @@ public sealed class PennyPusherAnimationManager : Component
     private bool timerHasStarted;
     private bool muteDrawerSound;
     private AudioSource? audioSource;
+    private float? authoredPinsX;
 
     public bool AnswerIsCorrect => answerIsCorrect;
     public bool InstantPrizeWin => instantPrizeWin;
@@ -157,8 +158,9 @@ public sealed class PennyPusherAnimationManager : Component
     {
         if (upperPins == null) return;
         var at = upperPins.LocalPosition;
+        authoredPinsX ??= at.X;
         float shift = ZindleGeneral.RandomBoolean(random) ? Constants.upperPinsShift : -Constants.upperPinsShift;
-        upperPins.LocalPosition = new System.Numerics.Vector3(at.X + shift, at.Y, 0);
+        upperPins.LocalPosition = new System.Numerics.Vector3(authoredPinsX.Value + shift, at.Y, 0);
     }
 
     public void ShuffleDropCoins()
