@@ -33,6 +33,15 @@ public static class GameSounds
             if (!loops.ContainsKey(name)) loops[name] = Task.Run(recipe);
     }
 
+    /// <summary>
+    /// Starts making a game's short clips in the background, once each (a game's art preparation
+    /// calls it), so that its scene does not stop to make them when it opens.
+    /// </summary>
+    public static void PrepareClips(IEnumerable<(string Name, Func<float[]> Make)> recipes)
+    {
+        foreach (var (name, make) in recipes) PrepareMusic(name, make);
+    }
+
     /// <summary>The quiz-show music once it is made, else null.</summary>
     public static AudioClip? MusicIfReady(AudioSystem? audio) => MusicIfReady(audio, Music, MusicLoop);
 
@@ -55,10 +64,18 @@ public static class GameSounds
         foreach (var (name, make) in recipes)
         {
             if (audio.ClipNames.Contains(name)) continue;
-            audio.AddRecipe(name, make);
+            audio.AddRecipe(name, () => Prepared(name) ?? make());
             added = true;
         }
         if (added) audio.WarmUp();
+    }
+
+    // The samples made ahead for this name, once they are done (waiting for them if they are under way).
+    private static float[]? Prepared(string name)
+    {
+        Task<float[]>? made;
+        lock (gate) loops.TryGetValue(name, out made);
+        return made?.Result;
     }
 
     /// <summary>A stock clip, by name.</summary>

@@ -1,5 +1,6 @@
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
+using Zindle.Platform.Text;
 
 namespace Zindle.Games.PennyPusher;
 
@@ -10,6 +11,8 @@ namespace Zindle.Games.PennyPusher;
 public sealed class ChasingLights : Component
 {
     public List<SpriteRenderer> bulbs = [];
+    /// <summary>A sign that flashes with the jackpot. Optional.</summary>
+    public WorldText? sign;
     public Color litColour = new(255, 236, 150);
     public Color dimColour = new(120, 70, 60);
     /// <summary>Steps of the chase a second.</summary>
@@ -34,6 +37,7 @@ public sealed class ChasingLights : Component
         int s = (int)step;
         if (s == lastStep && !party) return;
         lastStep = s;
+        if (sign != null) sign.Tint = party && s % 2 == 0 ? celebrateColours[s / 2 % celebrateColours.Length] : Color.White;
         for (int i = 0; i < bulbs.Count; i++)
         {
             bool lit = (i + s) % 3 == 0;

@@ -5,6 +5,7 @@ using Zindle.Platform.Audio;
 using Zindle.Platform.Particles;
 using Zindle.Platform.Physics;
 using Zindle.Platform.Scenes;
+using Zindle.Platform.Text;
 using Zindle.Platform.Timing;
 using Zindle.Server;
 
@@ -38,6 +39,9 @@ public sealed class PennyPusherAnimationManager : Component
         public const float nothingPushedConclusion = 2.0f;
         public const float wrongConclusion = 2.5f;
         public const float rightConclusion = 3.5f;
+        public const string idleSignText = "PUSH YOUR LUCK";
+        public const string pushSignText = "PUSH!";
+        public const string jackpotSignText = "JACKPOT!";
     }
 
     public Node? upperPins;
@@ -54,6 +58,8 @@ public sealed class PennyPusherAnimationManager : Component
     public FloatBlock? animationWillConcludeIn;
     /// <summary>The cabinet's bulbs, which go wild for a right answer. Optional.</summary>
     public ChasingLights? lights;
+    /// <summary>The lit sign on the cabinet's apron, which calls the push and the jackpot. Optional.</summary>
+    public WorldText? sign;
     /// <summary>The machine's draws (pins, edge coins, how many go over); the app's shared generator unless set.</summary>
     public Random random = ZindleGeneral.SharedRandom;
 
@@ -144,6 +150,7 @@ public sealed class PennyPusherAnimationManager : Component
     {
         numberOfCoinsToDrop = answerIsCorrect ? random.Next(3, 7)
             : ZindleGeneral.RandomBoolean(random) ? (instantPrizeWin ? 1 : 0) : 3;
+        if (sign != null) sign.Text = Constants.pushSignText;
         int n = Math.Min(numberOfCoinsToDrop, drawerDropCoins.Count);
         for (int i = 0; i < n; i++)
         {
@@ -185,6 +192,7 @@ public sealed class PennyPusherAnimationManager : Component
         {
             CoinsFallAnimation(Constants.afterShiftDelay);
             lights?.Celebrate();
+            if (sign != null) sign.Text = Constants.jackpotSignText;
             animationWillConcludeIn?.Invoke(Constants.rightConclusion);
         }
         else

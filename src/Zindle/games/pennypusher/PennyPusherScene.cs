@@ -107,11 +107,12 @@ public static class PennyPusherScene
         (TrayFrontArt, Foot), (TrayPileArt, Centre), (BulbArt, Centre), (TokenArt, Centre),
     ];
 
-    /// <summary>Draws this game's pictures ahead and starts its music, so that its scene opens at once.</summary>
+    /// <summary>Draws this game's pictures ahead and starts making its sounds and music, so that its scene opens at once.</summary>
     [GameArt(SceneNames.PennyPusher)]
     public static IEnumerator PrepareArt(ArtLibrary art)
     {
         GameSounds.PrepareMusic(PennyPusherSounds.Music, PennyPusherSounds.MusicLoop);
+        GameSounds.PrepareClips(PennyPusherSounds.Clips);
         yield return GameChrome.PrepareArt(art);
         foreach (var (name, pivot) in Pictures) yield return GameArt.Draw(art, name, pivot);
     }
@@ -259,6 +260,12 @@ public static class PennyPusherScene
         foreach (var coin in edgeCoins) counter.coinValues[coin] = 1;
         foreach (var clump in clumps) counter.coinValues[clump] = Constants.coinsInAClump;
         var lights = BuildLights(machine, art, parts);
+        var sign = Child(machine, "ApronSign", new Vector2(0, 2.58f)).AddComponent(new WorldText
+        {
+            Text = PennyPusherAnimationManager.Constants.idleSignText, Size = 0.44f, MinSize = 0.25f, Box = new Vector2(8f, 0.6f),
+            Color = Constants.titleColour, SortingOrder = 26,
+        });
+        lights.sign = sign;
 
         var showerNode = Child(machine, "coinsFallingParticles", new Vector2(0, Constants.showerY));
         showerNode.SortingOrder = 30;
@@ -277,6 +284,7 @@ public static class PennyPusherScene
             coinsFallingParticles = shower,
             coinsFallingSound = Clip(PennyPusherSounds.Cascade),
             lights = lights,
+            sign = sign,
         });
         BuildTitle(machine);
         return manager;
@@ -393,14 +401,16 @@ public static class PennyPusherScene
     private static AnimatorController MachineAnimations()
     {
         var c = new AnimatorController();
-        var idle = c.AddState("Idle");
+        // The heap waits out of sight until it rises, so that no window shows it below the machine.
+        var idle = c.AddState("Idle", new AnimationClip("idle").Activate("Tray/TrayPile", (0, false)));
         var shift = c.AddState("ShiftCoins", new AnimationClip("shift")
             .Move("Bed", (0, Vector2.Zero), (0.1f, new Vector2(0, -0.24f)), (0.22f, new Vector2(0, -0.1f)), (0.4f, new Vector2(0, -0.16f))));
         var shifted = c.AddState("Shifted", new AnimationClip("shifted").Move("Bed", (0, new Vector2(0, -0.16f))));
         var rise = c.AddState("TrayCoinsRise", new AnimationClip("rise")
+            .Activate("Tray/TrayPile", (0, true))
             .Move("Tray/TrayPile", (0, new Vector2(0, 0.2f)), (0.45f, new Vector2(0, 1.18f)), (0.6f, new Vector2(0, 1.05f)), (0.75f, new Vector2(0, 1.1f)))
             .Scale("Tray/TrayPile", (0, new Vector2(0.85f, 1)), (0.45f, new Vector2(1.04f, 1)), (0.75f, Vector2.One)));
-        var risen = c.AddState("TrayFull", new AnimationClip("full").Move("Tray/TrayPile", (0, new Vector2(0, 1.1f))));
+        var risen = c.AddState("TrayFull", new AnimationClip("full").Activate("Tray/TrayPile", (0, true)).Move("Tray/TrayPile", (0, new Vector2(0, 1.1f))));
         c.DefaultState = idle;
         c.AddAnyStateTransition(shift).When(PennyPusherAnimationManager.Constants.shiftCoinsTrigger);
         c.AddAnyStateTransition(rise).When(PennyPusherAnimationManager.Constants.trayCoinsRiseTrigger);
@@ -436,7 +446,7 @@ public static class PennyPusherScene
         var (animator, content) = PanelAnimations.Holder(canvas, "questionCanvas");
         c.questionCanvasAnimator = animator;
         var column = UiBuilder.Element(content, "AnswerColumn");
-        column.Place(new Vector2(0, 1), new Vector2(640, 1420), new Vector2(50, -50), new Vector2(0, 1));
+        column.Place(new Vector2(0, 1), new Vector2(610, 1420), new Vector2(50, -50), new Vector2(0, 1));
 
         var card = ui.Panel(column.Node, "QuestionCard", Constants.cardColour, 44);
         Top(card.RectTransform, 0, 560);

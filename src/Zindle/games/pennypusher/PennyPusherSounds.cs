@@ -125,7 +125,7 @@ public static class PennyPusherSounds
         {
             (0, SoundSynth.Noise(length, new Envelope(0.05f, 0.6f, 0.45f, 1.2f), 0.22f, 3000, 11000, seed: 65)),
         };
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 40; i++)
         {
             // Dense at first, thinning out as the pour ends.
             float at = length * 0.85f * MathF.Pow((float)rng.NextDouble(), 1.6f);

@@ -7,7 +7,7 @@ namespace Zindle.Games.PennyPusher;
 
 /// <summary>
 /// An answer's coin waiting at the top of the machine: it rises a little and glows while its answer
-/// is pointed at, and lets go of the coin once the coin falls.
+/// is pointed at, and lets go of the coin (leaving it a fainter halo) once the coin falls.
 /// </summary>
 public sealed class SlotCoin : Component
 {
@@ -17,6 +17,8 @@ public sealed class SlotCoin : Component
     public float liftSpeed = 12f;
     /// <summary>A halo behind the coin, shown while it is lifted. Optional.</summary>
     public SpriteRenderer? glow;
+    /// <summary>The halo's strength while the coin falls.</summary>
+    public float fallingGlow = 0.55f;
 
     private Rigidbody2D? body;
     private Vector2 rest;
@@ -38,7 +40,8 @@ public sealed class SlotCoin : Component
     {
         if (body is { BodyType: RigidbodyType2D.Dynamic })
         {
-            Glow(0);
+            // A falling coin keeps a soft halo, so the eye can follow it through the pins.
+            Glow(fallingGlow);
             Enabled = false;
             return;
         }

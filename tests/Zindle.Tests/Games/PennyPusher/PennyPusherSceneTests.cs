@@ -66,6 +66,7 @@ public sealed class PennyPusherSceneTests(GamesWorkspaceFixture workspace) : ICl
         Assert.True(Until(h, () => m.CoinsHaveBeenPushedOff, 1.5f));
         Assert.Same(m.slidingDrawerObject, flat.Parent);
         Assert.Equal(drawn, m.NumberOfCoinsToDrop);
+        Assert.True(h.Shows(PennyPusherAnimationManager.Constants.pushSignText));
         var released = m.drawerDropCoins.Where(Released).ToList();
         Assert.Equal(m.drawerDropCoins.Take(drawn), released);
         Assert.All(released, c => Assert.Null(c.Parent));
@@ -73,6 +74,7 @@ public sealed class PennyPusherSceneTests(GamesWorkspaceFixture workspace) : ICl
 
         Assert.True(Until(h, () => m.FinalAnimationTriggered, 1.5f));
         double ending = Now(h);
+        Assert.True(h.Shows(PennyPusherAnimationManager.Constants.jackpotSignText));
         var shower = m.coinsFallingParticles!;
         Assert.True(Until(h, () => shower.IsPlaying, 1));
         Assert.InRange(Now(h) - ending, 0.17 - Frame, 0.17 + 2 * Frame);
@@ -126,6 +128,7 @@ public sealed class PennyPusherSceneTests(GamesWorkspaceFixture workspace) : ICl
         Assert.True(h.Shows("INCORRECT!"));
         Assert.Equal(coins > 0, m.MachineAnimator!.IsInState("Shifted") || m.MachineAnimator.IsInState(PennyPusherAnimationManager.Constants.shiftCoinsTrigger));
         Assert.False(m.coinsFallingParticles!.IsPlaying);
+        Assert.False(h.Shows(PennyPusherAnimationManager.Constants.jackpotSignText));
         Assert.All(m.coinClumps, c => Assert.False(c.ActiveInHierarchy));
         Assert.False(Released(m.instantPrize!));
 
