@@ -24,6 +24,9 @@ public sealed class GameRunner : IDisposable
     private const double TargetFrameSeconds = 1.0 / 60.0;
     private const double MinimisedFrameSeconds = 0.1;
 
+    /// <summary>How long the game keeps running after it was closed while <see cref="WorkInFlight"/> holds.</summary>
+    public const double CloseGraceSeconds = 1.5;
+
     private readonly LaunchOptions options;
     private readonly Stopwatch loopWatch = new();
     private bool quitRequested;
@@ -77,6 +80,12 @@ public sealed class GameRunner : IDisposable
 
     /// <summary>Ends the loop after the current frame.</summary>
     public void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// Work that should end before the process does (answers being posted): once the window is
+    /// closed, frames go on while it holds, for at most <see cref="CloseGraceSeconds"/>.
+    /// </summary>
+    public Func<bool>? WorkInFlight { get; set; }
 
     /// <summary>The whole run: returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app, IEnumerable<Assembly> sceneAssemblies, string defaultScene,
@@ -193,10 +202,25 @@ public sealed class GameRunner : IDisposable
             double wait = next - loopWatch.Elapsed.TotalSeconds;
             if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
+        FinishWorkInFlight();
         Finish();
         if (Script == null) return 0;
-        if (!Script.IsFinished && !Script.QuitRequested) Log.Error("The window closed before the script finished.");
+        if (!Script.IsFinished && !Script.QuitRequested)
+            Log.Error(quitRequested ? "The game ended before the script finished." : "The window closed before the script finished.");
         return Script.Succeeded || (Script.QuitRequested && Script.Failure == null) ? 0 : 1;
+    }
+
+    // Callbacks arrive on frames, so frames run until the work is done or the grace is over.
+    private void FinishWorkInFlight()
+    {
+        if (WorkInFlight is not { } busy || !busy()) return;
+        double until = loopWatch.Elapsed.TotalSeconds + CloseGraceSeconds;
+        while (busy() && loopWatch.Elapsed.TotalSeconds < until)
+        {
+            Host.RunFrame();
+            Thread.Sleep(TimeSpan.FromSeconds(TargetFrameSeconds));
+        }
+        if (busy()) Log.Info("Closed with work still in flight; what it stored is kept for the next run.");
     }
 
     private void HandleHotkeys()

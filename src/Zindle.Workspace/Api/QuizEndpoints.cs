@@ -152,9 +152,17 @@ internal static class QuizEndpoints
         if (locationId != member.LocationId) throw ApiError.Forbidden("A buzz round is only for the member's own location.");
         using var c = state.Database.Open();
         var today = WireDates.Day(DateOnly.FromDateTime(state.LocalNow.DateTime));
-        var id = Sql.Scalar(c, null, "SELECT id FROM rounds WHERE kind = 'buzz' AND published_day <= $d ORDER BY published_day DESC LIMIT 1", ("$d", today)) as string
+        // A round given to some locations is theirs alone; a location's own round comes before one for everyone.
+        var id = Sql.Scalar(c, null,
+            """
+            SELECT r.id FROM rounds r
+            LEFT JOIN buzz_round_locations b ON b.round_id = r.id AND b.location_id = $l
+            WHERE r.kind = 'buzz' AND r.published_day <= $d
+              AND (b.round_id IS NOT NULL OR NOT EXISTS (SELECT 1 FROM buzz_round_locations o WHERE o.round_id = r.id))
+            ORDER BY r.published_day DESC, b.round_id IS NULL, r.id LIMIT 1
+            """, ("$d", today), ("$l", member.LocationId)) as string
             ?? throw ApiError.NotFound("There is no buzz round at the moment.");
-        return JsonAnswer.WriteBytes(ctx, 200, RoundReader.SingleJson(c, member.Id, id, member.LocationCanSoloBuzz)!);
+        return JsonAnswer.WriteBytes(ctx, 200, RoundReader.BuzzJson(c, member.Id, id, member.LocationId)!);
     }
 
     private static int ParseLocation(string text) =>

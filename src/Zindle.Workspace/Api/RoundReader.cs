@@ -7,7 +7,7 @@ namespace Zindle.Workspace.Api;
 /// <summary>Rounds with their questions, answers and one member's scores, written as Round records.</summary>
 internal static class RoundReader
 {
-    private sealed record RoundRow(string Id, string Kind, string Published, string Name, string Description, string CategoryId, string Tags)
+    private sealed record RoundRow(string Id, string Kind, string Published, string Name, string Description, string CategoryId, string Tags, bool Solo)
     {
         public List<QuestionRow> Questions { get; } = [];
     }
@@ -23,18 +23,28 @@ internal static class RoundReader
         Json(Load(c, userId, "r.kind = 'daily' AND r.published_day BETWEEN $from AND $to", ("$from", fromDay), ("$to", toDay)), null, array: true);
 
     /// <summary>One round by id, or null.</summary>
-    public static byte[]? SingleJson(SqliteConnection c, long userId, string roundId, bool? solo = null)
+    public static byte[]? SingleJson(SqliteConnection c, long userId, string roundId)
     {
         var rounds = Load(c, userId, "r.id = $id", ("$id", roundId));
-        return rounds.Count == 1 ? Json(rounds, solo, array: false) : null;
+        return rounds.Count == 1 ? Json(rounds, null, array: false) : null;
+    }
+
+    /// <summary>A buzz round as a location sees it: completed once the location has posted a session of it.</summary>
+    public static byte[]? BuzzJson(SqliteConnection c, long userId, string roundId, long locationId)
+    {
+        var rounds = Load(c, userId, "r.id = $id", ("$id", roundId));
+        if (rounds.Count != 1) return null;
+        bool played = Sql.Long(c, null, "SELECT COUNT(*) FROM buzz_attempts WHERE round_id = $id AND location_id = $l",
+            ("$id", roundId), ("$l", locationId)) > 0;
+        return Json(rounds, played, array: false);
     }
 
     private static List<RoundRow> Load(SqliteConnection c, long userId, string condition, params (string, object?)[] args)
     {
         // The condition is one of the constant fragments above; values arrive only as parameters.
         var rounds = Sql.Rows(c, null,
-            $"SELECT r.id, r.kind, r.published, r.name, r.description, r.category_id, r.tag_ids FROM rounds r WHERE {condition} ORDER BY r.published_day, r.id",
-            r => new RoundRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6)), args);
+            $"SELECT r.id, r.kind, r.published, r.name, r.description, r.category_id, r.tag_ids, r.solo FROM rounds r WHERE {condition} ORDER BY r.published_day, r.id",
+            r => new RoundRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6), r.GetInt64(7) != 0), args);
         if (rounds.Count == 0) return rounds;
         var byRound = rounds.ToDictionary(r => r.Id);
         var questions = new Dictionary<string, QuestionRow>();
@@ -56,14 +66,14 @@ internal static class RoundReader
         return rounds;
     }
 
-    private static byte[] Json(List<RoundRow> rounds, bool? solo, bool array) => Zindle.Workspace.Json.JsonAnswer.Bytes(w =>
+    private static byte[] Json(List<RoundRow> rounds, bool? buzzPlayed, bool array) => Zindle.Workspace.Json.JsonAnswer.Bytes(w =>
     {
         if (array) w.WriteStartArray();
-        foreach (var round in rounds) Write(w, round, solo ?? false);
+        foreach (var round in rounds) Write(w, round, buzzPlayed);
         if (array) w.WriteEndArray();
     });
 
-    private static void Write(Utf8JsonWriter w, RoundRow round, bool solo)
+    private static void Write(Utf8JsonWriter w, RoundRow round, bool? buzzPlayed)
     {
         var scored = round.Questions.Where(q => q.Score != null).ToList();
         w.WriteStartObject();
@@ -112,8 +122,8 @@ internal static class RoundReader
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        w.WriteBoolean("completed", round.Kind == "daily" && ScoreRules.IsCompleted(round.Questions.Count, scored.Count));
-        w.WriteBoolean("solo", solo);
+        w.WriteBoolean("completed", buzzPlayed ?? (round.Kind == "daily" && ScoreRules.IsCompleted(round.Questions.Count, scored.Count)));
+        w.WriteBoolean("solo", round.Solo);
         w.WriteEndObject();
     }
 }

@@ -7,11 +7,12 @@ internal static class Schema
     /// <summary>Tables that a reset empties and the seed refills; <c>settings</c> survives.</summary>
     public static readonly string[] SeededTables =
     [
-        "prize_wins", "sure_prizes", "buzz_attempts", "scores", "answers", "questions", "rounds", "instant_prizes",
+        "prize_wins", "sure_prizes", "buzz_attempts", "buzz_round_locations", "scores", "answers", "questions", "rounds", "instant_prizes",
         "signup_keys", "web_sessions", "auth_codes", "tokens", "clients", "media", "pages", "sponsor",
         "users", "locations", "regions",
     ];
 
+    // users.avatar_version: 0 for the generated picture, above 0 for an uploaded one, -1 for none.
     public const string Create = """
         CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS regions (id TEXT PRIMARY KEY, name TEXT NOT NULL, parent_id TEXT, ord INTEGER NOT NULL);
@@ -50,6 +51,7 @@ internal static class Schema
             question_id TEXT NOT NULL, date TEXT NOT NULL, period TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS buzz_attempts (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, location_id INTEGER NOT NULL,
             round_id TEXT, solo INTEGER NOT NULL, date TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS buzz_round_locations (round_id TEXT NOT NULL, location_id INTEGER NOT NULL, PRIMARY KEY (round_id, location_id));
         CREATE TABLE IF NOT EXISTS sponsor (id INTEGER PRIMARY KEY CHECK (id = 1), link TEXT NOT NULL, display_type TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS pages (key TEXT PRIMARY KEY, content TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS media (key TEXT PRIMARY KEY, content_type TEXT NOT NULL, data BLOB NOT NULL);

@@ -4,13 +4,12 @@ using Zindle.Workspace.Data;
 namespace Zindle.Workspace.Seed;
 
 /// <summary>
-/// Rounds of the previous and the current month (every day but Sunday, up to today), the buzz
-/// round, and what the members have already answered.
+/// Rounds of the previous and the current month (every day but Sunday, up to today), and what the
+/// members have already answered.
 /// </summary>
 internal sealed class RoundSeed(WorkspaceState state, Random random)
 {
     public const string CategoryId = "cat-daily";
-    public const int BuzzQuestionCount = 5;
 
     /// <summary>The days that get a round: every day except Sunday of the previous month and of this month up to today.</summary>
     public static List<DateOnly> RoundDays(DateOnly today)
@@ -78,31 +77,7 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
                 ("$cat", CategoryId), ("$tags", string.Join(',', topics.Distinct().Select(t => "tag-" + t))));
         }
 
-        WriteBuzzRound(c, tx, today, zone);
         WriteScores(c, tx, days, questionsByDay, today, zone);
-    }
-
-    private static void WriteBuzzRound(SqliteConnection c, SqliteTransaction tx, DateOnly today, TimeZoneInfo zone)
-    {
-        var roundId = "buzz-" + WireDates.Period(today);
-        Sql.Run(c, tx,
-            """
-            INSERT INTO rounds(id, kind, published, published_day, name, description, category_id, tag_ids, solo)
-            VALUES ($id, 'buzz', $p, $d, 'Team buzz', 'Five quick-fire questions for the whole team.', 'cat-buzz', 'tag-buzz', 0)
-            """,
-            ("$id", roundId), ("$p", WireDates.Json(WireDates.At(zone, new DateOnly(today.Year, today.Month, 1), 6))),
-            ("$d", WireDates.Day(new DateOnly(today.Year, today.Month, 1))));
-        for (var q = 0; q < BuzzQuestionCount; q++)
-        {
-            var bank = QuestionBank.ThreeAnswer[(QuestionBank.ThreeAnswer.Length - 1 - q * 3) % QuestionBank.ThreeAnswer.Length];
-            var questionId = $"{roundId}-{q + 1}";
-            Sql.Run(c, tx,
-                "INSERT INTO questions(id, round_id, ord, body, type, display_type, feedback) VALUES ($id, $r, $o, $b, 'multiple_choice', 'standard', $f)",
-                ("$id", questionId), ("$r", roundId), ("$o", q), ("$b", bank.Body), ("$f", QuestionBank.Feedback(bank, 70)));
-            for (var a = 0; a < bank.Answers.Length; a++)
-                Sql.Run(c, tx, "INSERT INTO answers(question_id, ord, body, correct) VALUES ($q, $o, $b, $c)",
-                    ("$q", questionId), ("$o", a), ("$b", bank.Answers[a].Text), ("$c", bank.Answers[a].Correct ? 1 : 0));
-        }
     }
 
     private void WriteScores(SqliteConnection c, SqliteTransaction tx, List<DateOnly> days,

@@ -40,6 +40,20 @@ public static class GameComposition
             return 1;
         }
 
+        StorageDirectory storage;
+        try
+        {
+            storage = new StorageDirectory(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The data folder cannot be used: " + e.Message);
+            return 1;
+        }
+        // One copy per data folder: a second one would overwrite the first one's pending answers and tokens.
+        using var folderLock = StorageLock.TryTake(storage);
+        if (folderLock == null) return RefuseSecondCopy(options, app);
+
         string? webLogin = null;
         // Tokens come on standard input, never on the command line, where other users can read them.
         if (options.WebLogin) webLogin = Console.In.ReadToEnd().TrimEnd('\r', '\n');
@@ -49,7 +63,6 @@ public static class GameComposition
         {
             if (settings.embeddedWorkspaceEnabled && !options.NoEmbeddedWorkspace)
             {
-                var storage = new StorageDirectory(options.DataDir);
                 workspace = StartWorkspace(settings, Path.Combine(storage.Root, "workspace"));
                 ServerAccess.UseEmbeddedWorkspace(workspace.Port, workspace.CertificateFingerprint);
                 embeddedPort = workspace.Port;
@@ -75,6 +88,20 @@ public static class GameComposition
         }
     }
 
+    /// <summary>
+    /// The data folder is another copy's: the message on standard error, and in a window unless
+    /// headless; the exit code is 1 however the window ends.
+    /// </summary>
+    private static int RefuseSecondCopy(LaunchOptions options, AppInfo app)
+    {
+        Console.Error.WriteLine(ZindleStrings.alreadyRunning);
+        if (options.Headless) return 1;
+        options.Scene = null;
+        GameRunner.Run(options, app, [], AlreadyRunningScene.Name,
+            runner => runner.Host.Register(AlreadyRunningScene.Name, scene => AlreadyRunningScene.Build(scene, runner.Quit)));
+        return 1;
+    }
+
     /// <summary>Makes <paramref name="settings"/> the settings of this run and wires the sources the core reads.</summary>
     public static void Apply(ZindleSettings settings)
     {
@@ -88,6 +115,8 @@ public static class GameComposition
     {
         var host = runner.Host;
         AppClock.Source = host.Clock;
+        // Closing the window while answers are being posted waits a moment for their outcome.
+        runner.WorkInFlight = () => GameManager.Instance?.questionManager?.PostsInFlight > 0;
         ServerAccess.Attach(host);
         Games.GameSounds.Prepare();
         _ = new SceneFadeIn(host);

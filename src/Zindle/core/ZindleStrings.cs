@@ -59,6 +59,14 @@ public static class ZindleStrings
     public const string spotPrizeDelivery = "Your prize will be with you soon!";
     public const string instantPrizeDelivery = "Your Rewards balance in Kudora has been increased by {0}.";
 
+    // The outbox of answers not yet sent, the unreachable workspace, and a second copy of the game.
+    public const string pendingAnswerWaiting = "1 answer waiting to be sent";
+    public const string pendingAnswersWaiting = "{0} answers waiting to be sent";
+    public const string sendNowButton = "Send now";
+    public const string workspaceUnreachable = "Can't reach your workspace";
+    public const string tryAgainButton = "Try again";
+    public const string alreadyRunning = "Zindle is already running";
+
     /// <summary>
     /// The member's own push topic: "user_" and the unpadded standard Base64 of the lower-cased
     /// name's UTF-8 bytes ("+" and "/" stay). Lower-casing ignores the culture so that a device
@@ -83,6 +91,10 @@ public static class ZindleStrings
 
     /// <summary>A reward value as the prize panel shows it: the pound sign and the plain number.</summary>
     public static string RewardValueText(int rewardValue) => "£" + rewardValue.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The outbox banner's text for <paramref name="count"/> stored answers.</summary>
+    public static string PendingAnswersText(int count) =>
+        count == 1 ? pendingAnswerWaiting : string.Format(CultureInfo.InvariantCulture, pendingAnswersWaiting, count);
 
     /// <summary><see cref="instantPrizeDelivery"/> for a reward value.</summary>
     public static string InstantPrizeDeliveryMessage(int rewardValue) =>

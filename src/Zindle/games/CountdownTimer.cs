@@ -9,8 +9,8 @@ using Zindle.Platform.UI;
 namespace Zindle.Games;
 
 /// <summary>
-/// The on-screen countdown of a game. Counts exactly per frame, redraws its text five times a
-/// second, and also counts the time the app spends in the background.
+/// The on-screen countdown of a game. Counts real time frame by frame, redraws its text five times
+/// a second, and also counts the time the app spends in the background, once.
 /// </summary>
 public sealed class CountdownTimer : Component
 {
@@ -38,16 +38,17 @@ public sealed class CountdownTimer : Component
     private bool stop = true;
     private float seconds;
     private AudioSource? audioSource;
-    // Real-clock seconds when the app last went to the background.
-    private double timePaused;
+    // Real-clock seconds up to which the countdown has been counted. Frames and a return from the
+    // background both count from here, so time away is counted once whether frames ran meanwhile
+    // or not, and a stalled frame counts its whole length rather than the clock's capped step.
+    private double countedUntil;
+    private Coroutine? pendingStart;
 
     /// <summary>Seconds used so far.</summary>
     public float timeSpent => totalTime - timeLeft;
 
     /// <summary>The countdown is not running.</summary>
     public bool IsStopped => stop;
-
-    protected override void Awake() => timePaused = Clock.RealTime;
 
     protected override void Start()
     {
@@ -59,20 +60,36 @@ public sealed class CountdownTimer : Component
     {
         SetText(TimerDisplayString(totalTime));
         float total = totalTime;
-        Schedule(delayToStart, () => StartTimer(total));
+        CancelPendingStart();
+        pendingStart = Schedule(delayToStart, () =>
+        {
+            pendingStart = null;
+            StartTimer(total);
+        });
     }
 
     public void StartTimer(float totalTime)
     {
+        CancelPendingStart();
         if (soundOn) audioSource!.PlayOneShot(timerStartSound!, timerVolume);
         stop = false;
         timeLeft = totalTime;
-        FrameStep(Clock.DeltaTime);
+        // The first value shown is already this frame's time short.
+        countedUntil = Clock.RealTime - Clock.DeltaTime;
+        FrameStep();
         if (timerAnimator == null) animateOnStop = false;
         StartCoroutine(DisplaySequence());
     }
 
-    public void StopTimer() => stop = true;
+    /// <summary>Stops the countdown, and a start still waiting for its delay: a game that has ended never starts its clock.</summary>
+    public void StopTimer()
+    {
+        stop = true;
+        CancelPendingStart();
+    }
+
+    /// <summary>Whether a delayed start is still waiting.</summary>
+    public bool IsWaitingToStart => pendingStart is { IsFinished: false };
 
     public void TimeIsUp()
     {
@@ -84,12 +101,14 @@ public sealed class CountdownTimer : Component
     public string TimerDisplayString(float time) =>
         string.Format(CultureInfo.InvariantCulture, doubleDigitDisplay ? "{0:00}" : "{0:0}", time);
 
-    protected override void Update(float dt) => FrameStep(dt);
+    protected override void Update(float dt) => FrameStep();
 
-    private void FrameStep(float dt)
+    private void FrameStep()
     {
         if (stop) return;
-        timeLeft -= dt;
+        double now = Clock.RealTime;
+        timeLeft -= (float)(now - countedUntil);
+        countedUntil = now;
         seconds = timeLeft;
         if (timeLeft < 0)
         {
@@ -113,13 +132,11 @@ public sealed class CountdownTimer : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (stop) return;
-        if (paused)
-        {
-            timePaused = Clock.RealTime;
-            return;
-        }
-        float elapsed = (float)(Clock.RealTime - timePaused);
+        if (stop || paused) return;
+        // Only what no frame has counted yet: the desktop keeps drawing while the window is unfocused.
+        double now = Clock.RealTime;
+        float elapsed = (float)(now - countedUntil);
+        countedUntil = now;
         if (timeLeft < elapsed)
         {
             SetText(TimerDisplayString(0));
@@ -130,6 +147,12 @@ public sealed class CountdownTimer : Component
         {
             timeLeft -= elapsed;
         }
+    }
+
+    private void CancelPendingStart()
+    {
+        StopCoroutine(pendingStart);
+        pendingStart = null;
     }
 
     private void SetText(string value)

@@ -85,6 +85,9 @@ public abstract class ZindleGameSceneController : Component
     public AudioClip? successSound;
     public AudioClip? failSound;
     public AudioSource? backgroundAudioSource;
+    /// <summary>Near OK: shown when the attempt before play could not be posted.</summary>
+    public Node? attemptAlert;
+    public Label? attemptAlertText;
 
     /// <summary>The shared panels' animators ("ShowInstant", "Show", "Hide"); the chrome fills them.</summary>
     public Animator? instructionsCanvasAnimator;
@@ -281,6 +284,7 @@ public abstract class ZindleGameSceneController : Component
     {
         if (okButton != null) okButton.Interactable = false;
         if (dismissButton != null) dismissButton.Interactable = false;
+        ShowAttemptAlert(false);
         if (question == null || round == null)
         {
             // Nothing was handed over: there is nothing to post, and nothing to play.
@@ -302,9 +306,20 @@ public abstract class ZindleGameSceneController : Component
             if (IsDestroyed) return;
             Busy(false);
             Log.Info("Failed to send initial question attempt. Error code: " + code.ToString(CultureInfo.InvariantCulture));
-            if (code == 401) LoadScene(SceneNames.ReLogin);
-            else HandleAttemptOnlyFailure(failure);
+            if (code == 401)
+            {
+                LoadScene(SceneNames.ReLogin);
+                return;
+            }
+            ShowAttemptAlert(true);
+            HandleAttemptOnlyFailure(failure);
         });
+    }
+
+    private void ShowAttemptAlert(bool show)
+    {
+        if (show && attemptAlertText != null) attemptAlertText.Text = ZindleStrings.workspaceUnreachable;
+        attemptAlert?.SetActive(show);
     }
 
     public void HandleAttemptOnlyFailure(VoidBlock? additionalHandler)

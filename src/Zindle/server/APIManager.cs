@@ -93,15 +93,24 @@ public sealed class APIManager
         ValidatedCall(auth => quizController.GetSingleRound(auth, roundID, success, failure), failure);
 
     /// <summary>
-    /// Posts responses. A final post that fails is kept in the pending store, also when it fails
-    /// before sending because the member's token could not be refreshed (offline at the end of a game).
+    /// Posts responses. A final post is written to the pending store before anything goes out (the
+    /// token refresh included) and leaves it when the workspace accepts it, so a failure, a closed
+    /// window or a killed process never loses the answer.
     /// </summary>
-    public void PostAttempt(UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure) =>
-        ValidatedCall(auth => quizController.PostAttempt(auth, responses, finalAttempt, success, failure), (error, code) =>
+    public void PostAttempt(UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure)
+    {
+        if (!finalAttempt)
         {
-            if (finalAttempt && oauthController.userToken is not null) QuizController.KeepPending(responses);
+            ValidatedCall(auth => quizController.PostAttempt(auth, responses, false, success, failure), failure);
+            return;
+        }
+        var kept = PendingPost.Begin(responses);
+        ValidatedCall(auth => quizController.PostKept(auth, responses, kept, success, failure), (error, code) =>
+        {
+            kept.Failed();
             failure(error, code);
         });
+    }
 
     public void PostAttemptWithInstantPrize(UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
         ValidatedCall(auth => quizController.PostAttemptWithInstantPrize(auth, responses, success, failure), failure);

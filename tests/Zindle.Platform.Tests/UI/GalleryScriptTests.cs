@@ -59,9 +59,10 @@ public sealed class GalleryScriptTests : IDisposable
     public void In_a_window_the_gallery_plays_its_tour_and_scrolls_100_rows_within_a_frame_budget()
     {
         bool ci = Environment.GetEnvironmentVariable("CI") == "true";
-        string? xvfb = FindOnPath("xvfb-run");
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? xvfb = hasDisplay ? null : FindOnPath("xvfb-run");
         string? game = GameAssembly();
-        string? missing = xvfb == null ? "xvfb-run is not installed" : game == null ? "the game is not built (build the solution first)" : null;
+        string? missing = !hasDisplay && xvfb == null ? "no display and no xvfb-run" : game == null ? "the game is not built (build the solution first)" : null;
         if (missing != null)
         {
             if (ci) Assert.Fail(missing);
@@ -80,12 +81,14 @@ public sealed class GalleryScriptTests : IDisposable
         File.WriteAllLines(script, steps);
         var stats = Path.Combine(dir, "stats.json");
 
-        var psi = new ProcessStartInfo(xvfb!)
+        var psi = new ProcessStartInfo(xvfb ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game!, "--scene", "UiGallery", "--script", script,
+        if (xvfb != null)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { game!, "--scene", "UiGallery", "--script", script, "--window", "1280x720",
                      "--screenshots", dir, "--stats", stats, "--data-dir", Path.Combine(dir, "data"), "--no-embedded-workspace" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

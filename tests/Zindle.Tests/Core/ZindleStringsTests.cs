@@ -73,7 +73,7 @@ public class ZindleStringsTests
     {
         var messages = typeof(ZindleStrings).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.FieldType == typeof(string)).Select(f => (f.Name, Text: (string)f.GetValue(null)!)).ToList();
-        Assert.Equal(51, messages.Count);
+        Assert.Equal(57, messages.Count);
         Assert.All(messages, m => Assert.False(string.IsNullOrWhiteSpace(m.Text), m.Name));
         Assert.All(messages, m => Assert.DoesNotContain("\\", m.Text));
         Assert.Equal("These don't match!\nTry again", ZindleStrings.validationFieldsDontMatch);

@@ -87,46 +87,74 @@ public sealed class CountdownTimerTests
     }
 
     [Fact]
-    public void A_stop_during_the_start_delay_does_not_cancel_the_start()
+    public void A_stop_during_the_start_delay_cancels_the_start()
     {
         Build(delay: 2);
         timer.StartTimerWithDelay();
         Assert.Equal("30", label.Text);
+        Assert.True(timer.IsWaitingToStart);
         RunFor(1);
         timer.StopTimer();
-        RunFor(1.5f);
+        RunFor(35);
 
-        Assert.False(timer.IsStopped);
-        Assert.InRange(timer.timeLeft, 29, 29.9f);
+        Assert.False(timer.IsWaitingToStart);
+        Assert.True(timer.IsStopped);
+        Assert.Equal(30, timer.timeLeft);
+        Assert.Equal(0, timeUpEvents);
+        Assert.Equal("30", label.Text);
     }
 
+    public enum Away { Background, UnfocusedWithFrames, Stall }
+
+    /// <summary>With 10 s left: time away counts once, whether frames run meanwhile or not; a stalled frame counts its real length.</summary>
     [Theory]
-    [InlineData(40, true, 0f)]
-    [InlineData(4, false, 6f)]
-    public void Time_in_the_background_counts(double away, bool runsOut, float expectedLeft)
+    [InlineData(Away.Background, 4, 6f)]
+    [InlineData(Away.UnfocusedWithFrames, 4, 6f)]
+    [InlineData(Away.Stall, 0.5, 9.5f)]
+    [InlineData(Away.Background, 40, 0f)]
+    [InlineData(Away.UnfocusedWithFrames, 40, 0f)]
+    public void Time_away_counts_exactly_once(Away how, double away, float expectedLeft)
     {
         Build(twoDigits: true);
         timer.StartTimer(30);
         RunFor(20);
         float before = timer.timeLeft;
-        Assert.InRange(before, 9.9f, 10.1f);
+        Assert.InRange(before, 9.95f, 10.05f);
 
-        backend.IsFocused = false;
-        host.RunFrame();
-        clock.PassRealTime(away);
-        backend.IsFocused = true;
-        host.RunFrame();
-
-        if (runsOut)
+        switch (how)
         {
-            Assert.Equal("00", label.Text);
+            case Away.Background:
+                backend.IsFocused = false;
+                host.RunFrame();
+                clock.PassRealTime(away - clock.FrameLength);
+                backend.IsFocused = true;
+                host.RunFrame();
+                break;
+            case Away.UnfocusedWithFrames:
+                backend.IsFocused = false;
+                RunFor((float)away - clock.FrameLength);
+                backend.IsFocused = true;
+                host.RunFrame();
+                break;
+            case Away.Stall:
+                // The real clock caps a frame's step at 0.1 s; the rest of the stall passes unseen by game time.
+                clock.SetNextDelta(0.1f);
+                clock.PassRealTime(away - 0.1);
+                host.RunFrame();
+                break;
+        }
+
+        if (expectedLeft == 0)
+        {
+            Assert.Equal(0, timer.timeLeft);
             host.RunFrame();
             Assert.Equal(1, timeUpEvents);
-            Assert.Equal(0, timer.timeLeft);
+            Assert.Equal("00", label.Text);
         }
         else
         {
-            Assert.InRange(timer.timeLeft, expectedLeft - 0.1f, expectedLeft + 0.05f);
+            Assert.InRange(timer.timeLeft, expectedLeft - 0.1f, expectedLeft + 0.1f);
+            Assert.InRange(before - timer.timeLeft, (float)away - 0.03f, (float)away + 0.03f);
             Assert.Equal(0, timeUpEvents);
         }
     }

@@ -33,16 +33,17 @@ internal sealed class GameSceneHarness : IDisposable
 {
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
-    private readonly Action<UserResponse[]>? pendingStoreBefore = QuizController.PendingStore;
     private readonly TempStorage storage = new();
     private readonly LogCapture log;
     private readonly Func<System.Net.Http.HttpClient> imagesBefore = ImageDownload.Client;
     private readonly System.Net.Http.HttpClient images;
 
-    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool withGameManager = false, int width = 1280, int height = 720)
+    /// <param name="reset">False to look at what the workspace holds now: its state is kept and only the faults are cleared.</param>
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool reset = true, bool withGameManager = false, int width = 1280, int height = 720)
     {
         Workspace = workspace;
-        workspace.Reset();
+        if (reset) workspace.Reset();
+        else workspace.ClearFaults();
         Log.WriteToConsole = false;
         ZindleSettings.Current = settingsBefore.ResolvePort(workspace.Port);
         string account = "demo.localhost:" + workspace.Port;
@@ -64,7 +65,7 @@ internal sealed class GameSceneHarness : IDisposable
         Questions = keeper.AddComponent<QuestionManager>();
         Questions.Storage = storage.Directory;
         Navigator = keeper.AddComponent<SceneLoader>();
-        QuizController.PendingStore = Questions.AddToPendingUserResponses;
+        QuizController.PendingStore = Questions;
         if (withGameManager)
         {
             var game = new GameManager { Storage = storage.Directory };
@@ -235,7 +236,7 @@ internal sealed class GameSceneHarness : IDisposable
         log.Dispose();
         ServiceCaller.Register(null);
         APIManager.SetInstance(null);
-        QuizController.PendingStore = pendingStoreBefore;
+        QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();

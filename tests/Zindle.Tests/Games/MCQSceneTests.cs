@@ -233,6 +233,8 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
         Assert.False(g.gameHasStarted);
         Assert.True(g.okButton!.Interactable);
         Assert.True(g.dismissButton!.Interactable);
+        Assert.True(g.attemptAlert!.ActiveInHierarchy);
+        Assert.True(h.Shows("Can't reach your workspace"));
         h.RunFor(2);
         Assert.True(g.countdownTimer!.IsStopped);
         Assert.Equal("30", g.countdownTimer.text!.Text);
@@ -241,6 +243,7 @@ public sealed class MCQSceneTests(GamesWorkspaceFixture workspace) : IClassFixtu
 
         h.Start();
         Assert.True(g.gameHasStarted);
+        Assert.False(h.Shows("Can't reach your workspace"));
         Assert.Equal(2, h.Attempts().Count);
         h.RunFor(1.5f);
         Assert.False(g.countdownTimer.IsStopped);

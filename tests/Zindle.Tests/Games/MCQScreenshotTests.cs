@@ -54,4 +54,23 @@ public sealed class MCQScreenshotTests(GamesWorkspaceFixture workspace) : IClass
 
         for (int i = 1; i < shots.Count; i++) Assert.NotEqual(shots[i - 1], shots[i]);
     }
+
+    [Fact]
+    public void A_failed_attempt_post_says_so_just_above_OK()
+    {
+        using var h = new GameSceneHarness(workspace, withArt: true);
+        var (round, question) = h.StandardQuestion();
+        var g = h.Open(round, question);
+        h.RunFor(0.5f);
+        var before = Shot(h, "5-instructions");
+        workspace.Fault("POST", "/api/corvane/quiz/attempt", 503, "");
+        h.Tap("okButton");
+        h.RunUntil(() => g.okButton!.Interactable);
+        h.RunFor(0.2f);
+
+        Assert.NotEqual(before, Shot(h, "6-attempt-failed"));
+        var alert = g.attemptAlert!.GetComponent<Zindle.Platform.UI.RectTransform>()!.ScreenRect;
+        var ok = g.okButton!.RectTransform.ScreenRect;
+        Assert.True(alert.YMax <= ok.Y + 1 && ok.Y - alert.YMax < 40, $"the message sits just above OK ({alert} over {ok})");
+    }
 }

@@ -1,4 +1,3 @@
-using Zindle.Records;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.Window;
 
@@ -19,14 +18,7 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
         GameProcess.SkipOrFail(solution == null, "the solution folder was not found");
         bool xvfb = GameProcess.RequireDisplay();
 
-        var (published, right, wrong) = LatestQuestions();
-        // Opened from the home screen the calendar shows this month; a round of last month is one tap back.
-        bool lastMonth = published.Month != DateTime.Today.Month;
-        string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "slice-tour.txt"))
-            .Replace("# latest-round-month", lastMonth ? "tap #previousMonthButton\nwait 2.5" : "# this month", StringComparison.Ordinal)
-            .Replace("DateMarkerTODAY", "DateMarker" + published.Day, StringComparison.Ordinal)
-            .Replace("RIGHT_ANSWER", Escaped(right), StringComparison.Ordinal)
-            .Replace("WRONG_ANSWER", Escaped(wrong), StringComparison.Ordinal);
+        string script = DemoQuestions.Latest(workspace).FillIn(File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "slice-tour.txt")));
 
         var dir = Directory.CreateTempSubdirectory("zindle-slice-window-");
         string shots = GameProcess.ShotsDir(dir.FullName);
@@ -57,22 +49,4 @@ public sealed class SliceWindowTests(GamesWorkspaceFixture workspace) : IClassFi
             try { dir.Delete(recursive: true); } catch (IOException) { }
         }
     }
-
-    /// <summary>
-    /// The latest round's date, the right answer of its first question and a wrong answer of its
-    /// second: both open multiple-choice questions for the demo member, and untouched by the player.
-    /// </summary>
-    private (DateTime Published, string Right, string Wrong) LatestQuestions()
-    {
-        using var h = new GameSceneHarness(workspace);
-        var round = h.FetchRounds().MaxBy(r => r.publishedDateTime)
-            ?? throw new InvalidOperationException("The demo seed has no round.");
-        var questions = round.questions ?? [];
-        if (questions.Count < 2 || questions.Take(2).Any(q => q.zindleQuestionType != ZindleQuestionType.Standard || !q.formatIsValid || q.hasLastScore))
-            throw new InvalidOperationException("The latest demo round does not open with two unplayed multiple-choice questions.");
-        string wrong = questions[1].answers!.First(a => !a.correct).body!;
-        return (round.publishedDateTime, questions[0].GetCorrectAnswersString(), wrong);
-    }
-
-    private static string Escaped(string text) => text.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal);
 }

@@ -19,16 +19,16 @@ public sealed class APIManagerTests : IDisposable
     private readonly RecordingHandler handler = new();
     private readonly TempStorage storage = new();
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
-    private readonly Action<Zindle.Records.UserResponse[]>? pendingBefore = QuizController.PendingStore;
     private readonly OAuthController oauth;
     private readonly APIManager api;
-    private readonly List<UserResponse[]> pending = [];
+    private readonly RecordingPendingStore store = new();
+    private List<UserResponse[]> pending => store.Held;
 
     public APIManagerTests()
     {
         ServerConfiguration.AccountUrlSource = () => "acme.localhost:5443";
         ServiceCaller.Register(new ServiceCaller(queue, new HttpClient(handler)) { SaveCookies = _ => { } });
-        QuizController.PendingStore = pending.Add;
+        QuizController.PendingStore = store;
         oauth = new OAuthController(storage.Directory, () => T0);
         api = new APIManager(oauth);
     }
@@ -36,7 +36,7 @@ public sealed class APIManagerTests : IDisposable
     public void Dispose()
     {
         ServiceCaller.Register(null);
-        QuizController.PendingStore = pendingBefore;
+        QuizController.PendingStore = null;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();
     }
@@ -119,7 +119,8 @@ public sealed class APIManagerTests : IDisposable
         var (outcome, result) = Run(Op(operation));
         Assert.Equal(("failure", "No user token|0"), (outcome, result));
         Assert.Empty(handler.Requests);
-        Assert.Empty(pending);
+        // A final answer stays kept for when the member signs in again.
+        Assert.Equal(operation == "PostAttempt" ? 1 : 0, pending.Count);
     }
 
     [Fact]
@@ -192,24 +193,31 @@ public sealed class APIManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 500, 1)]
-    [InlineData(false, 500, 0)]
-    [InlineData(true, 0, 1)]
-    public void PostAttemptKeepsFinalResponsesThatFailed(bool final, int status, int stored)
+    [InlineData(true, 200, new[] { "kept", "accepted" })]
+    [InlineData(true, 500, new[] { "kept", "failed" })]
+    [InlineData(true, 0, new[] { "kept", "failed" })]
+    [InlineData(false, 500, new string[0])]
+    [InlineData(false, 200, new string[0])]
+    public void FinalResponsesAreKeptBeforeThePostAndLeaveOnlyWhenAccepted(bool final, int status, string[] steps)
     {
         SignedIn();
         if (status == 0) handler.Fail(new HttpRequestException("Connection refused"));
-        else handler.Answer((HttpStatusCode)status, "boom");
+        else handler.Answer((HttpStatusCode)status, status == 200 ? "" : "boom");
         UserResponse[] responses = [new UserResponse { questionId = "q1" }];
-        var (outcome, error) = Run((a, s, f) => a.PostAttempt(responses, final, () => s(null), (e, c) =>
-        {
-            Assert.Equal(stored, pending.Count); // stored before the caller hears of it
-            f(e, c);
-        }));
-        Assert.Equal("failure", outcome);
-        Assert.Equal(status == 0 ? "Connection refused|0" : "boom|500", error);
-        Assert.Equal(stored, pending.Count);
-        if (stored == 1) Assert.Same(responses, pending[0]);
+        var calls = new List<string>();
+
+        api.PostAttempt(responses, final, () => calls.Add("success|" + string.Join(",", store.Steps)),
+            (e, c) => calls.Add($"{e}|{c}|{string.Join(",", store.Steps)}"));
+        // Kept before any answer: a window closed now, or a killed process, still has it.
+        Assert.Equal(final ? ["kept"] : [], store.Steps);
+        Assert.Equal(final ? 1 : 0, pending.Count);
+        MainThread.RunUntil(queue, () => calls.Count > 0);
+
+        // The store hears of the outcome before the caller does.
+        string expected = status switch { 200 => "success", 0 => "Connection refused|0", _ => "boom|500" };
+        Assert.Equal(expected + "|" + string.Join(",", steps), Assert.Single(calls));
+        Assert.Equal(final && status != 200 ? 1 : 0, pending.Count);
+        if (pending.Count == 1) Assert.Same(responses, pending[0]);
     }
 
     [Theory]
@@ -222,6 +230,7 @@ public sealed class APIManagerTests : IDisposable
         var (outcome, error) = Run((a, s, f) => a.PostAttempt([new UserResponse { questionId = "q1" }], final, () => s(null), f));
         Assert.Equal(("failure", "Refresh Token is not valid.|401"), (outcome, error));
         Assert.Equal(stored, pending.Count);
+        Assert.Equal(final ? ["kept", "failed"] : [], store.Steps);
         Assert.DoesNotContain(handler.Requests, r => r.Uri.AbsolutePath.EndsWith("/attempt"));
     }
 

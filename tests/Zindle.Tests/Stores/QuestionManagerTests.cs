@@ -49,6 +49,133 @@ public sealed class QuestionManagerTests : IDisposable
         Assert.True(File.Exists(app.Storage.PathOf(path)));
     }
 
+    [Theory]
+    [InlineData("amy", "acme.localhost:5443", "/PendingUserResponsesForamy@acme.localhost.dat")]
+    [InlineData("amy", "Beta.Example.COM", "/PendingUserResponsesForamy@beta.example.com.dat")]
+    [InlineData("Amy.O'Neil@acme", "acme.corvane.localhost", "/PendingUserResponsesForAmy.O'Neil@acme@acme.corvane.localhost.dat")]
+    [InlineData("../x", "a/b.localhost", "/PendingUserResponsesFor.._x@a.dat")]
+    [InlineData(null, "acme.localhost", "/PendingUserResponses.dat")]
+    public void The_file_is_named_after_the_workspace_and_the_member(string? user, string workspace, string path)
+    {
+        SignIn(user);
+        app.Game.SetCurrentAccountURL(workspace);
+
+        Assert.Equal(path, store.pendingUserResponsesPath);
+        store.AddToPendingUserResponses([Response("q1")]);
+        Assert.True(File.Exists(app.Storage.PathOf(path)));
+    }
+
+    [Fact]
+    public void The_same_user_name_in_two_workspaces_keeps_two_stores()
+    {
+        SignIn("amy");
+        app.Game.SetCurrentAccountURL("acme.localhost:5443");
+        store.AddToPendingUserResponses([Response("acme-1")]);
+        app.Game.SetCurrentAccountURL("beta.localhost:5443");
+        Assert.Empty(store.GetAllPendingUserResponses());
+        store.AddToPendingUserResponses([Response("beta-1")]);
+
+        // The embedded workspace may move to another port: still the same workspace.
+        app.Game.SetCurrentAccountURL("acme.localhost:6001");
+        Assert.Equal(["acme-1"], store.GetAllPendingUserResponses().Select(r => r.questionId));
+    }
+
+    [Fact]
+    public void A_file_of_the_old_name_moves_into_the_members_file_once()
+    {
+        SignIn("amy");
+        store.AddToPendingUserResponses([Response("old-1"), Response("old-2")]);
+        const string oldName = "/PendingUserResponsesForamy.dat";
+        Assert.True(app.Storage.Exists(oldName));
+        app.Game.SetCurrentAccountURL("acme.localhost:5443");
+        app.Storage.WriteAllBytes("/PendingUserResponsesForamy@acme.localhost.dat",
+            NrbfWriter.Write(UserResponsesDataMap.ToNrbf(new UserResponsesData { responses = [Response("new-1")] })));
+
+        Assert.Equal(["new-1", "old-1", "old-2"], store.GetAllPendingUserResponses().Select(r => r.questionId));
+        Assert.False(app.Storage.Exists(oldName));
+        Assert.Contains("2 pending responses moved from /PendingUserResponsesForamy.dat to /PendingUserResponsesForamy@acme.localhost.dat.", app.Lines);
+
+        store.AddToPendingUserResponses([Response("new-2")]);
+        app.Restart();
+        Assert.Equal(["new-1", "old-1", "old-2", "new-2"], app.Game.questionManager!.GetAllPendingUserResponses().Select(r => r.questionId));
+    }
+
+    [Fact]
+    public void An_add_merges_with_what_another_path_wrote_meanwhile()
+    {
+        SignIn("amy");
+        store.AddToPendingUserResponses([Response("q1")]);
+        Assert.Single(store.pendingUserResponses);
+        // Another writer on the same folder; this store's list in memory is now behind the file.
+        var other = new QuestionManager { Storage = app.Storage };
+        other.AddToPendingUserResponses([Response("q2")]);
+
+        store.AddToPendingUserResponses([Response("q3")]);
+
+        Assert.Equal(["q1", "q2", "q3"], other.GetAllPendingUserResponses().Select(r => r.questionId));
+    }
+
+    [Fact]
+    public void A_final_post_is_stored_before_it_is_sent_and_a_re_post_leaves_it_to_that_post()
+    {
+        SignIn("amy");
+        var inFlight = Response("final");
+        string file = store.KeepBeforePosting([inFlight]);
+        Assert.Equal(store.pendingUserResponsesPath, file);
+        Assert.Equal(1, store.PostsInFlight);
+        store.AddToPendingUserResponses([Response("waiting")]);
+        // Killed now, the next run finds both on disk.
+        Assert.Equal(["final", "waiting"], new QuestionManager { Storage = app.Storage }.GetAllPendingUserResponses().Select(r => r.questionId));
+
+        var (sendFile, batch) = store.TakePendingToSend();
+        Assert.Equal(file, sendFile);
+        Assert.Equal(["waiting"], batch.Select(r => r.questionId));
+        Assert.Empty(store.TakePendingToSend().Responses);
+
+        store.PostAccepted(file, [inFlight]);
+        Assert.Equal(["waiting"], store.GetAllPendingUserResponses().Select(r => r.questionId));
+        store.PostFailed(sendFile, batch);
+        Assert.Equal(0, store.PostsInFlight);
+        Assert.Equal(["waiting"], store.GetAllPendingUserResponses().Select(r => r.questionId));
+        Assert.Equal(["waiting"], store.TakePendingToSend().Responses.Select(r => r.questionId));
+    }
+
+    [Fact]
+    public void An_accepted_post_removes_exactly_its_own_responses_even_read_back_from_the_file()
+    {
+        SignIn("amy");
+        var twice = Response("q1");
+        store.AddToPendingUserResponses([twice, Response("q2"), twice]);
+        app.Restart();
+        var s = app.Game.questionManager!;
+
+        s.PostAccepted(s.pendingUserResponsesPath, [Response("q1")]);
+
+        Assert.Equal(["q2", "q1"], s.GetAllPendingUserResponses().Select(r => r.questionId));
+    }
+
+    [Fact]
+    public void A_post_that_ends_after_another_member_signed_in_stays_with_who_answered()
+    {
+        SignIn("amy");
+        app.Game.SetCurrentAccountURL("acme.localhost:5443");
+        var answer = Response("amy-1");
+        string file = store.KeepBeforePosting([answer]);
+        SignIn("bob");
+
+        store.PostFailed(file, [answer]);
+        Assert.Empty(store.GetAllPendingUserResponses());
+        SignIn("amy");
+        Assert.Equal(["amy-1"], store.GetAllPendingUserResponses().Select(r => r.questionId));
+
+        var later = Response("amy-2");
+        file = store.KeepBeforePosting([later]);
+        SignIn("bob");
+        store.PostAccepted(file, [later]);
+        SignIn("amy");
+        Assert.Equal(["amy-1"], store.GetAllPendingUserResponses().Select(r => r.questionId));
+    }
+
     [Fact]
     public void Responses_are_appended_in_order_and_come_back_whole()
     {

@@ -55,6 +55,15 @@ internal static class GameProcess
         File.WriteAllText(path, File.ReadAllText(Path.Combine(solution, "src", "Zindle", "zindle.settings.json"))
             .Replace("\"port\": 5443", $"\"port\": {port}", StringComparison.Ordinal));
 
+    /// <summary>
+    /// The game's own settings pointed at a workspace that runs elsewhere (a test workspace, with its
+    /// faults): no embedded one, that workspace's port and certificate.
+    /// </summary>
+    public static void WriteSettingsFor(string solution, string path, int port, string certificateSha256) =>
+        File.WriteAllText(path, File.ReadAllText(Path.Combine(solution, "src", "Zindle", "zindle.settings.json"))
+            .Replace("\"enabled\": true, \"port\": 5443", $"\"enabled\": false, \"port\": {port}", StringComparison.Ordinal)
+            .Replace("\"pinnedCertificateSha256\": []", $"\"pinnedCertificateSha256\": [\"{certificateSha256}\"]", StringComparison.Ordinal));
+
     public static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
@@ -70,22 +79,73 @@ internal static class GameProcess
 
     public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)
     {
+        using var game = Start(gameArgs, underXvfb);
+        return game.Wait(timeout);
+    }
+
+    /// <summary>Starts the game and returns at once; its output is gathered as it runs.</summary>
+    public static RunningGame Start(IEnumerable<string> gameArgs, bool underXvfb)
+    {
         var psi = underXvfb
             ? new ProcessStartInfo(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", FindOnPath("dotnet") ?? "dotnet", GameDll, .. gameArgs])
             : new ProcessStartInfo(FindOnPath("dotnet") ?? "dotnet", [GameDll, .. gameArgs]);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return new RunningGame(Process.Start(psi)!);
     }
+
+    /// <summary>A game process started by a test.</summary>
+    public sealed class RunningGame : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+
+        internal RunningGame(Process process)
+        {
+            this.process = process;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public bool HasExited => process.HasExited;
+
+        /// <summary>Until it ends; a game still running at the timeout is killed and the test fails.</summary>
+        public (int Exit, string Output) Wait(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                Kill();
+                throw new TimeoutException($"The game did not finish within {timeout.TotalSeconds} s.");
+            }
+            return (process.ExitCode, stdout.Result + stderr.Result);
+        }
+
+        /// <summary>Standard error only, once the game has ended.</summary>
+        public string ErrorOutput => stderr.Result;
+
+        /// <summary>Ends it the hard way, as a crash or a power cut would: no frame, no clean-up.</summary>
+        public void Kill()
+        {
+            if (process.HasExited) return;
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            process.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// xvfb-run sometimes fails to remove its own temporary folder after the game has ended and then
+    /// exits 5 in place of the game's code; the game's outcome must then be read from its events.
+    /// </summary>
+    public static bool XvfbLostTheExitCode(int exit, string output) =>
+        exit == 5 && output.Contains("xvfb-run: error: problem while cleaning up temporary directory", StringComparison.Ordinal);
 
     /// <summary>Runs the game and fails the test unless it exits 0.</summary>
     public static void RunOk(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)

@@ -12,9 +12,10 @@ public sealed class BuzzTests(WorkspaceFixture fixture) : IClassFixture<Workspac
     private static string Now() => DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz");
 
     [Theory]
-    [InlineData("demo", 8, false)]
-    [InlineData("solo", 12, true)]
-    public async Task The_buzz_round_of_the_members_location_has_five_questions(string username, int location, bool solo)
+    [InlineData("demo", 8, "buzz-", 5, false, false)]
+    [InlineData("solo", 12, "buzz-kiosk-", 4, true, true)]
+    public async Task Each_location_gets_its_own_buzz_round_of_three_answer_questions(string username, int location, string prefix,
+        int questions, bool solo, bool completed)
     {
         var (access, _) = await demo.SignIn(username);
 
@@ -22,9 +23,27 @@ public sealed class BuzzTests(WorkspaceFixture fixture) : IClassFixture<Workspac
 
         answer.ShouldBe(200);
         var round = answer.Json;
-        Assert.Equal(5, round.GetProperty("questions").GetArrayLength());
-        Assert.Equal(solo, round.GetProperty("solo").GetBoolean());
-        Assert.All(round.GetProperty("questions").EnumerateArray(), q => Assert.Equal(3, q.GetProperty("answers").GetArrayLength()));
+        Assert.Equal(prefix + DateTime.Now.ToString("yyyy-MM"), round.GetProperty("id").GetString());
+        Assert.Equal(questions, round.GetProperty("questions").GetArrayLength());
+        Assert.Equal((solo, completed), (round.GetProperty("solo").GetBoolean(), round.GetProperty("completed").GetBoolean()));
+        Assert.All(round.GetProperty("questions").EnumerateArray(), q =>
+        {
+            Assert.Equal(3, q.GetProperty("answers").GetArrayLength());
+            Assert.Single(q.GetProperty("answers").EnumerateArray(), a => a.GetProperty("correct").GetBoolean());
+        });
+    }
+
+    [Fact]
+    public async Task A_posted_store_session_completes_the_round_for_everyone_at_that_location()
+    {
+        var (access, _) = await demo.SignIn("demo");
+        var round = (await demo.Get("/api/zindle/quiz/buzz?locationId=8", access)).Json;
+        var store = WorkspaceClient.Json(new { locationId = 8, date = Now(), roundId = round.GetProperty("id").GetString(), solo = false });
+        (await demo.PostJson("/api/zindle/quiz/buzz/attempt", store, access)).ShouldBe(200);
+
+        Assert.True((await demo.Get("/api/zindle/quiz/buzz?locationId=8", access)).Json.GetProperty("completed").GetBoolean());
+        var (colleague, _) = await demo.SignIn("player");
+        Assert.True((await demo.Get("/api/zindle/quiz/buzz?locationId=8", colleague)).Json.GetProperty("completed").GetBoolean());
     }
 
     [Theory]

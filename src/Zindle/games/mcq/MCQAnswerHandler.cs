@@ -1,8 +1,6 @@
-using System.Collections;
 using Zindle.Core;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
-using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
 using Zindle.Records;
 
@@ -45,22 +43,9 @@ public sealed class MCQAnswerHandler : Component
         if (backgroundImage != null)
         {
             backgroundImage.Color = colour;
-            StartCoroutine(Flash(backgroundImage, colour));
+            StartCoroutine(AnswerFlash.Blink(backgroundImage, colour, Constants.flashCount, Constants.flashHalfTime, 0.55f));
         }
         if (answerText != null) answerText.Color = Constants.selectedColour;
         controller?.SubmitAnswer(answer.correct ? ZindleResponseType.Right : ZindleResponseType.Wrong, answer.body ?? "");
-    }
-
-    // The face blinks between its chosen colour and a lighter one, and ends on the chosen colour.
-    private IEnumerator Flash(Image face, Color colour)
-    {
-        var light = Color.Lerp(colour, Color.White, 0.55f);
-        for (int i = 0; i < Constants.flashCount; i++)
-        {
-            yield return new WaitForSeconds(Constants.flashHalfTime);
-            face.Color = light;
-            yield return new WaitForSeconds(Constants.flashHalfTime);
-            face.Color = colour;
-        }
     }
 }

@@ -21,15 +21,8 @@ public static class AccountBackdrop
     {
         // Any account screen can be the first (--scene), so each brings the app state object if none exists.
         scene.CreateNode("Loader").AddComponent<Zindle.Core.Loader>();
-        var camera = scene.CreateNode("Main Camera").AddComponent<Camera2D>();
-        camera.Background = Color.FromHex("#3B1F6E");
-        var canvas = AccountUi.Canvas(scene);
+        var canvas = Landscape(scene);
         var art = scene.Host.Services.TryGet<ArtLibrary>();
-
-        var background = AccountUi.Element(canvas.Node, "Background");
-        // The art is as wide as a 16:9 screen at the canvas height; narrower windows crop its sides.
-        background.Place(new Vector2(0.5f, 0.5f), new Vector2(2732, 1536));
-        background.Node.AddComponent(new Image { Sprite = art?.Get(BackgroundArt).Frames[0], Color = Color.White, RaycastTarget = false });
 
         var logo = AccountUi.Element(canvas.Node, "Logo");
         logo.Place(new Vector2(0, 1), new Vector2(760, 170), new Vector2(70, -60), new Vector2(0, 1));
@@ -42,6 +35,20 @@ public static class AccountBackdrop
         var tagline = AccountUi.Label(logo.Node, "Tagline", "Quiz time with your team", 40, new Color(255, 255, 255, 210));
         tagline.RectTransform.Place(new Vector2(0, 0), new Vector2(600, 60), new Vector2(194, -28), new Vector2(0, 0));
         tagline.Wrap = false;
+        return canvas;
+    }
+
+    /// <summary>The camera and the canvas with the evening landscape alone; returns the canvas.</summary>
+    public static Canvas Landscape(Scene scene)
+    {
+        var camera = scene.CreateNode("Main Camera").AddComponent<Camera2D>();
+        camera.Background = Color.FromHex("#3B1F6E");
+        var canvas = AccountUi.Canvas(scene);
+        var art = scene.Host.Services.TryGet<ArtLibrary>();
+        var background = AccountUi.Element(canvas.Node, "Background");
+        // The art is as wide as a 16:9 screen at the canvas height; narrower windows crop its sides.
+        background.Place(new Vector2(0.5f, 0.5f), new Vector2(2732, 1536));
+        background.Node.AddComponent(new Image { Sprite = art?.Get(BackgroundArt).Frames[0], Color = Color.White, RaycastTarget = false });
         return canvas;
     }
 

@@ -42,6 +42,9 @@ public sealed class CustomBuzzManager : Component
         }
     }
 
+    /// <summary>The last save of this member's questions failed: the list in memory is newer than the file.</summary>
+    public bool HasUnsavedChanges => unsavedPath != null && unsavedPath == customBuzzQuestionsPath;
+
     /// <summary>The file of the member who signed in last; the user name enters it as one file-name component.</summary>
     public string customBuzzQuestionsPath
     {

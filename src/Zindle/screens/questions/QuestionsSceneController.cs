@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Zindle.Core;
 using Zindle.Platform.Art;
@@ -7,6 +8,7 @@ using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Particles;
 using Zindle.Platform.Scenes;
+using Zindle.Platform.Tweening;
 using Zindle.Platform.UI;
 using Zindle.Platform.Web;
 using Zindle.Records;
@@ -17,8 +19,10 @@ using Zindle.Server;
 namespace Zindle.Screens.Questions;
 
 /// <summary>
-/// The monthly question calendar: re-posts the answers kept from failed posts, then shows the
-/// current or the previous month on the date line, and shows a completed round's feedback page.
+/// The monthly question calendar: re-posts the answers the workspace has not yet accepted, then
+/// shows the current or the previous month on the date line, and shows a completed round's
+/// feedback page. A banner says when answers are waiting to be sent or the workspace cannot be
+/// reached, with a button that tries again at once.
 /// </summary>
 public sealed class QuestionsSceneController : Component
 {
@@ -30,6 +34,9 @@ public sealed class QuestionsSceneController : Component
 
         /// <summary>Seconds after the screen starts before the games' art is prepared.</summary>
         public const float GameArtPreloadDelay = 1.5f;
+
+        /// <summary>Seconds the notice banner takes to pop in.</summary>
+        public const float NoticeAppearTime = 0.2f;
     }
 
     public Image? backgroundImageRendererForTablet;
@@ -46,6 +53,14 @@ public sealed class QuestionsSceneController : Component
     public ParticleEmitter? snowParticleGenerator;
     public DaySideBarHandler? daySideBar;
     public FeedbackViewHandler? feedbackView;
+
+    /// <summary>The banner above the date line: answers waiting to be sent, or the workspace out of reach.</summary>
+    public Node? noticeBanner;
+    public Label? noticeText;
+    /// <summary>The small round badge at the banner's start: the count of waiting answers, or "!".</summary>
+    public Label? noticeBadgeText;
+    public Button? sendNowButton;
+    public Button? tryAgainButton;
 
     /// <summary>The local page the feedback is rendered in; the app's own asset unless set (tests).</summary>
     public string? feedbackPageUrl;
@@ -67,6 +82,17 @@ public sealed class QuestionsSceneController : Component
     /// <summary>Raised when a month's rounds have been drawn (with whether it was the current month).</summary>
     public event Action<bool>? MonthShown;
 
+    /// <summary>Whether the last month asked for failed for a reason other than the member's sign-in.</summary>
+    public bool monthLoadFailed { get; private set; }
+
+    /// <summary>Whether stored answers are being posted by this screen.</summary>
+    public bool isSendingPending { get; private set; }
+
+    private QuestionManager? store;
+    // The banner counts waiting answers only once the re-post at the screen's start has had its say.
+    private bool startSendDone;
+    private int monthRequest;
+
     protected override void Awake()
     {
         if (!ZindleGeneral.IsChristmas(Clock.Now)) return;
@@ -87,6 +113,9 @@ public sealed class QuestionsSceneController : Component
 
     protected override void Start()
     {
+        store = GameManager.Instance?.questionManager;
+        if (store != null) store.PendingChanged += RefreshNotice;
+        RefreshNotice();
         PostPendingResponses();
         sceneLoader = SceneLoader.Of(Host);
         CreateWebView();
@@ -106,33 +135,57 @@ public sealed class QuestionsSceneController : Component
         else indicator.Hide();
     }
 
+    protected override void OnDestroy()
+    {
+        if (store != null) store.PendingChanged -= RefreshNotice;
+    }
+
     // ---- pending responses and the month -------------------------------------------------
+
+    /// <summary>
+    /// "Send now" and "Try again": posts the waiting answers, then loads the month again, so the
+    /// markers show what the workspace now holds.
+    /// </summary>
+    public void SendPendingNow()
+    {
+        if (isSendingPending) return;
+        monthLoadFailed = false;
+        PostPendingResponses();
+    }
 
     private void PostPendingResponses()
     {
-        var store = GameManager.Instance?.questionManager;
         if (store == null || !store.HasPendingUserResponses())
         {
             Log.Info("NO PENDING RESPONSES TO POST");
+            FinishSending();
             StartLoadingMonth();
             return;
         }
         SetBusy(true);
-        var responses = store.GetAllPendingUserResponses();
-        APIManager.Instance.PostAttempt(responses, false, () =>
+        isSendingPending = true;
+        RefreshNotice();
+        // The store is brought up to date whatever happens to this screen meanwhile.
+        PendingResponsesSender.Send(store, APIManager.Instance, (outcome, _) =>
         {
+            Log.Info(outcome switch
+            {
+                PendingResponsesSender.Outcome.Kept => "PENDING RESPONSES POST FAILED!",
+                PendingResponsesSender.Outcome.Sent => "PENDING RESPONSES POSTED SUCCESSFULLY",
+                _ => "NO PENDING RESPONSES TO POST",
+            });
             if (IsDestroyed) return;
-            Log.Info("PENDING RESPONSES POSTED SUCCESSFULLY");
             SetBusy(false);
-            store.ClearAllPendingUserResponses();
-            StartLoadingMonth();
-        }, (_, _) =>
-        {
-            if (IsDestroyed) return;
-            Log.Info("PENDING RESPONSES POST FAILED!");
-            SetBusy(false);
+            FinishSending();
             StartLoadingMonth();
         });
+    }
+
+    private void FinishSending()
+    {
+        isSendingPending = false;
+        startSendDone = true;
+        RefreshNotice();
     }
 
     private void StartLoadingMonth()
@@ -156,19 +209,35 @@ public sealed class QuestionsSceneController : Component
         if (dateBoardText != null) dateBoardText.Text = DateFormatHelper.toLongMonthYearString(displayedFirstOfTheMonth);
         dateLine?.RefreshLineForLoading(days, currentMonth);
 
+        // Only the answer to the latest request decides the notice; every answer still redraws the line.
+        int request = ++monthRequest;
+        monthLoadFailed = false;
+        RefreshNotice();
         SetBusy(true);
+        var requested = displayedFirstOfTheMonth;
+        // An answer for a month the member has since left is dropped: it must not redraw the other month's line.
+        bool Stale() => IsDestroyed || requested != displayedFirstOfTheMonth;
         APIManager.Instance.GetMonthlyRounds(displayedFirstOfTheMonth, displayedLastOfTheMonth, rounds =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             dateLine?.RefreshLine(days, rounds, currentMonth);
             PrepareGamesOf(rounds, first: false);
+            if (request == monthRequest) monthLoadFailed = false;
+            RefreshNotice();
             MonthShown?.Invoke(currentMonth);
         }, (_, code) =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
-            if (code == 401) (sceneLoader ?? SceneLoader.Of(Host))?.LoadScene(SceneNames.ReLogin);
+            if (code == 401)
+            {
+                (sceneLoader ?? SceneLoader.Of(Host))?.LoadScene(SceneNames.ReLogin);
+                return;
+            }
+            if (request != monthRequest) return;
+            monthLoadFailed = true;
+            RefreshNotice();
         });
     }
 
@@ -182,6 +251,32 @@ public sealed class QuestionsSceneController : Component
         gameArt.Prepare(scenes, first);
         // A day opened before the line settled wants its games now.
         if (first) gameArt.Enabled = true;
+    }
+
+    /// <summary>
+    /// The banner shows the unreachable workspace first (its "Try again" also sends the waiting
+    /// answers), else the waiting answers with "Send now"; it goes when neither is so.
+    /// </summary>
+    private void RefreshNotice()
+    {
+        if (noticeBanner == null || IsDestroyed) return;
+        int waiting = startSendDone ? store?.PendingCount ?? 0 : 0;
+        bool show = monthLoadFailed || waiting > 0;
+        bool wasShown = noticeBanner.ActiveSelf;
+        noticeBanner.SetActive(show);
+        if (!show) return;
+        if (noticeText != null) noticeText.Text = monthLoadFailed ? ZindleStrings.workspaceUnreachable : ZindleStrings.PendingAnswersText(waiting);
+        if (noticeBadgeText != null) noticeBadgeText.Text = monthLoadFailed ? "!" : waiting.ToString(CultureInfo.InvariantCulture);
+        sendNowButton?.Node.SetActive(!monthLoadFailed);
+        tryAgainButton?.Node.SetActive(monthLoadFailed);
+        if (sendNowButton != null) sendNowButton.Interactable = !isSendingPending;
+        if (tryAgainButton != null) tryAgainButton.Interactable = !isSendingPending;
+        if (!wasShown)
+        {
+            noticeBanner.KillTweens();
+            noticeBanner.LocalScale = new Vector2(0.85f);
+            noticeBanner.ScaleTo(Vector2.One, Constants.NoticeAppearTime, Ease.OutBack);
+        }
     }
 
     // ---- feedback web view ---------------------------------------------------------------

@@ -1,5 +1,4 @@
 using Zindle.Core;
-using Zindle.Platform.Diagnostics;
 using Zindle.Records;
 
 namespace Zindle.Server;
@@ -11,12 +10,8 @@ public sealed class QuizController
 
     public static QuizController Instance => instance ??= new QuizController();
 
-    /// <summary>Keeps responses whose final post failed, to be sent again later (the pending-responses store).</summary>
-    public static Action<UserResponse[]>? PendingStore { get; set; } = responses =>
-    {
-        if (GameManager.Instance?.questionManager is { } store) store.AddToPendingUserResponses(responses);
-        else Log.Error("No pending-responses store: " + responses.Length + " responses are not kept.");
-    };
+    /// <summary>Where final posts keep their responses until the workspace has them; null: the app's pending-responses store.</summary>
+    public static IPendingResponseStore? PendingStore { get; set; }
 
     public static class QuizConfig
     {
@@ -36,18 +31,31 @@ public sealed class QuizController
             body => EndpointAnswer.Parse(body, JsonRecords.FromJson<Round>, r => success(r), failure),
             failure, EndpointAnswer.Authorized(auth));
 
-    /// <summary>Posts responses; when a final post fails they go to the pending store before the failure is reported.</summary>
-    public void PostAttempt(string auth, UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure) =>
-        ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt, _ => success(), (error, code) =>
-        {
-            if (finalAttempt) KeepPending(responses);
-            failure(error, code);
-        }, EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(responses));
-
-    internal static void KeepPending(UserResponse[] responses)
+    /// <summary>
+    /// Posts responses. A final post's responses are in the pending store before the request goes
+    /// out and leave it once the workspace has accepted them; a failed one stays there.
+    /// </summary>
+    public void PostAttempt(string auth, UserResponse[] responses, bool finalAttempt, VoidBlock success, ErrorBlock failure)
     {
-        if (PendingStore is { } store) store(responses);
+        if (finalAttempt) PostKept(auth, responses, PendingPost.Begin(responses), success, failure);
+        else Send(auth, responses, success, failure);
     }
+
+    /// <summary>A final post whose responses the facade has already kept.</summary>
+    internal void PostKept(string auth, UserResponse[] responses, PendingPost kept, VoidBlock success, ErrorBlock failure) =>
+        Send(auth, responses, () =>
+        {
+            kept.Accepted();
+            success();
+        }, (error, code) =>
+        {
+            kept.Failed();
+            failure(error, code);
+        });
+
+    private static void Send(string auth, UserResponse[] responses, VoidBlock success, ErrorBlock failure) =>
+        ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt, _ => success(), failure,
+            EndpointAnswer.Authorized(auth), null, JsonHelper.toJsonData(responses));
 
     public void PostAttemptWithInstantPrize(string auth, UserResponse[] responses, SuccessBlock<InstantPrizeWin> success, ErrorBlock failure) =>
         ServiceCaller.MakeCall(WebRequest.POST, QuizConfig.postAttempt,

@@ -13,7 +13,6 @@ public abstract class LiveServerTest : IDisposable
 {
     private readonly ZindleSettings settingsBefore = ZindleSettings.Current;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
-    private readonly Action<Zindle.Records.UserResponse[]>? pendingBefore = QuizController.PendingStore;
     private readonly Action<string, bool> listener;
     private readonly TempStorage storage = new();
 
@@ -28,7 +27,7 @@ public abstract class LiveServerTest : IDisposable
         ServerConfiguration.AccountUrlSource = () => Account;
         Cookies = [];
         ServiceCaller.Register(new ServiceCaller(Queue, ZindleHttp.Create(workspace.Pins)) { SaveCookies = Cookies.Add });
-        QuizController.PendingStore = Pending.Add;
+        QuizController.PendingStore = PendingStore;
         OAuth = NewOAuth();
         Api = new APIManager(OAuth);
         listener = (line, _) => { lock (LogLines) LogLines.Add(line); };
@@ -39,7 +38,10 @@ public abstract class LiveServerTest : IDisposable
     protected MainThreadQueue Queue { get; } = new();
     protected string Account { get; set; }
     protected List<string> Cookies { get; }
-    protected List<Zindle.Records.UserResponse[]> Pending { get; } = [];
+    private RecordingPendingStore PendingStore { get; } = new();
+
+    /// <summary>The final posts' responses that the workspace has not accepted.</summary>
+    protected List<Zindle.Records.UserResponse[]> Pending => PendingStore.Held;
     protected List<string> LogLines { get; } = [];
     protected TimeSpan ClockOffset { get; set; }
     protected OAuthController OAuth { get; private set; }
@@ -78,7 +80,7 @@ public abstract class LiveServerTest : IDisposable
     {
         Log.LineWritten -= listener;
         ServiceCaller.Register(null);
-        QuizController.PendingStore = pendingBefore;
+        QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         storage.Dispose();
