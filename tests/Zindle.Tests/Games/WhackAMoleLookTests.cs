@@ -90,32 +90,9 @@ public sealed class WhackAMoleLookTests(GamesWorkspaceFixture workspace, ITestOu
     {
         using var h = new GameSceneHarness(workspace, withArt: true, withGameManager: true);
         var (round, question) = h.WhackAMoleQuestion();
-        var art = h.Host.Services.Get<ArtLibrary>();
         // What the calendar does before a question is tapped.
-        var prepare = GameArt.Prepare(art, SceneNames.WhackAMole);
-        var steps = new Stack<System.Collections.IEnumerator>([prepare]);
-        while (steps.Count > 0)
-        {
-            if (!steps.Peek().MoveNext()) steps.Pop();
-            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
-        }
-        int prepared = art.CachedCount;
-
-        var loads = new List<double>();
-        for (int run = 0; run < 2; run++)
-        {
-            h.Questions.currentRound = round;
-            h.Questions.currentQuestion = question;
-            var watch = Stopwatch.StartNew();
-            h.Navigator.LoadSceneForQuestion(question);
-            h.Host.RunFrame();
-            h.Host.RunFrame();
-            loads.Add(watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(SceneNames.WhackAMole, h.Host.Active.Name);
-            Assert.Equal(prepared, art.CachedCount);
-            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
-            h.Host.RunFrame();
-        }
+        int prepared = GameOpening.PrepareArt(h, SceneNames.WhackAMole);
+        var loads = GameOpening.Time(h, round, question, SceneNames.WhackAMole, prepared);
 
         var g = h.Open<WhackAMoleSceneController>(round, question);
         h.Start();

@@ -81,7 +81,9 @@ public static class PennyPusherScene
     private const string Folder = "games/pennypusher/";
     public const string ArcadeArt = Folder + "arcade";
     public const string CabinetBackArt = Folder + "cabinet-back";
-    public const string CabinetFrontArt = Folder + "cabinet-front";
+    public const string MarqueeArt = Folder + "cabinet-marquee";
+    public const string PillarArt = Folder + "cabinet-pillar";
+    public const string ApronArt = Folder + "cabinet-apron";
     public const string PinArt = Folder + "pin";
     public const string BumperArt = Folder + "bumper";
     public const string CoinArt = Folder + "coin";
@@ -102,7 +104,7 @@ public static class PennyPusherScene
     /// <summary>The pictures the builder draws, with their pivots, in the order it asks for them.</summary>
     private static readonly (string Name, Vector2 Pivot)[] Pictures =
     [
-        (ArcadeArt, Centre), (CabinetBackArt, Foot), (CabinetFrontArt, Foot), (PinArt, Centre), (BumperArt, Centre), (CoinArt, Centre),
+        (ArcadeArt, Centre), (CabinetBackArt, Foot), (MarqueeArt, Foot), (PillarArt, Foot), (ApronArt, Foot), (PinArt, Centre), (BumperArt, Centre), (CoinArt, Centre),
         (FlatCoinArt, Centre), (GlowArt, Centre), (DrawerArt, Centre), (BedArt, Centre), (GiftArt, Centre), (ClumpArt, Centre),
         (TrayFrontArt, Foot), (TrayPileArt, Centre), (BulbArt, Centre), (TokenArt, Centre),
     ];
@@ -200,7 +202,12 @@ public static class PennyPusherScene
         machine.AddComponent<AudioSource>();
 
         Picture(Child(machine, "CabinetBack", Vector2.Zero), art, CabinetBackArt, Foot, 0);
-        Picture(Child(machine, "CabinetFront", Vector2.Zero), art, CabinetFrontArt, Foot, 20);
+        // The cabinet's front in pieces, so that no large clear picture is laid over the whole machine.
+        Picture(Child(machine, "CabinetMarquee", new Vector2(0, Constants.machineTop - 2.4f)), art, MarqueeArt, Foot, 20);
+        float pillarX = Constants.cabinetHalfWidth - 0.35f;
+        Picture(Child(machine, "PillarLeft", new Vector2(-pillarX, 0)), art, PillarArt, Foot, 20);
+        Picture(Child(machine, "PillarRight", new Vector2(pillarX, 0)), art, PillarArt, Foot, 20).FlipX = true;
+        Picture(Child(machine, "CabinetApron", new Vector2(0, 2.2f)), art, ApronArt, Foot, 20);
         BuildWalls(machine, art, audio, parts);
         var upperPins = BuildPins(machine, art, audio, parts);
         BuildSlotCoins(machine, art);

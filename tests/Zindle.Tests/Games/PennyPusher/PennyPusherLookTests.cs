@@ -70,7 +70,7 @@ public sealed class PennyPusherLookTests(GamesWorkspaceFixture workspace, ITestO
         var column = Ui("AnswerColumn");
         var board = Ui("WinningsBoard");
         var timer = Ui("countdownTimer");
-        var cabinet = h.Node("CabinetFront").GetComponent<SpriteRenderer>()!.ScreenRect!.Value;
+        var cabinet = h.Node("CabinetMarquee").GetComponent<SpriteRenderer>()!.ScreenRect!.Value;
         foreach (var (name, r) in new[] { ("question and answers", column), ("winnings board", board), ("timer", timer) })
             Assert.True(window.Contains(r.Min) && window.Contains(r.Max - System.Numerics.Vector2.One), $"the {name} ({r}) leaves the {width}x{height} window");
         Assert.True(cabinet.X >= 0 && cabinet.XMax <= width, $"the cabinet {cabinet} leaves the window's sides");
@@ -85,31 +85,9 @@ public sealed class PennyPusherLookTests(GamesWorkspaceFixture workspace, ITestO
     {
         using var h = Harness(workspace, withArt: true);
         var (round, questions) = GameDay(h);
-        var art = h.Host.Services.Get<ArtLibrary>();
         // What the calendar does before a question is tapped.
-        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, SceneNames.PennyPusher)]);
-        while (steps.Count > 0)
-        {
-            if (!steps.Peek().MoveNext()) steps.Pop();
-            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
-        }
-        int prepared = art.CachedCount;
-
-        var loads = new List<double>();
-        for (int run = 0; run < 2; run++)
-        {
-            h.Questions.currentRound = round;
-            h.Questions.currentQuestion = questions[0];
-            var watch = Stopwatch.StartNew();
-            h.Navigator.LoadSceneForQuestion(questions[0]);
-            h.Host.RunFrame();
-            h.Host.RunFrame();
-            loads.Add(watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(SceneNames.PennyPusher, h.Host.Active.Name);
-            Assert.Equal(prepared, art.CachedCount);
-            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
-            h.Host.RunFrame();
-        }
+        int prepared = GameOpening.PrepareArt(h, SceneNames.PennyPusher);
+        var loads = GameOpening.Time(h, round, questions[0], SceneNames.PennyPusher, prepared);
 
         var g = h.Open<PennyPusherSceneController>(round, questions[0]);
         UseDraws(g, new DrawRandom { Range = (lo, hi) => lo == 3 && hi == 7 ? 6 : null });

@@ -303,6 +303,25 @@ public sealed class PennyPusherSceneTests(GamesWorkspaceFixture workspace) : ICl
     }
 
     [Fact]
+    public void The_keyboard_alone_plays_it_Enter_starts_a_letter_drops_its_coin_and_Enter_leaves_after_the_result()
+    {
+        using var h = Harness(workspace);
+        var (round, questions) = GameDay(h);
+        var g = h.Open<PennyPusherSceneController>(round, questions[0]);
+        h.RunFor(0.3f);
+        h.Backend.ScriptedInput.Key(Key.Enter);
+        h.RunUntil(() => g.gameHasStarted);
+        UntilTargetable(h, g);
+        h.Backend.ScriptedInput.Key(Key.B);
+        h.RunFor(0.1f);
+        Assert.True(g.answerHandlerB!.IsSelected);
+        Assert.True(Until(h, () => ResultShown(h) && g.okButton!.Interactable, 14));
+        h.Backend.ScriptedInput.Key(Key.Enter);
+        h.RunFor(1.3f);
+        Assert.Contains(h.ScenesLoaded, s => s is Zindle.Screens.Shell.SceneNames.QuestionsForPhone or Zindle.Screens.Shell.SceneNames.QuestionsForTablet);
+    }
+
+    [Fact]
     public void Pointing_at_an_open_answer_lifts_its_coin_in_the_slot()
     {
         using var h = Harness(workspace);
