@@ -64,6 +64,8 @@ public static class PennyPusherScene
         public static readonly Vector2[] clumpsAt = [new(-3.3f, 16.4f), new(-1.6f, 17.3f), new(0.1f, 16.6f), new(1.7f, 17.5f), new(3.3f, 16.5f)];
         /// <summary>Where the coin shower starts: just over the view's top when the camera is down at the tray.</summary>
         public const float showerY = 15.8f;
+        /// <summary>The drawing order of what falls into the tray: over the cabinet's front and its bulbs, under the tray's lip.</summary>
+        public const int overTheEdgeOrder = 26;
         /// <summary>What a clump adds to the winnings board, in coins.</summary>
         public const int coinsInAClump = 5;
 
@@ -228,8 +230,9 @@ public static class PennyPusherScene
             var coin = Child(bed, "EdgeCoin" + (i + 1), new Vector2(x, Constants.edgeCoinY));
             coin.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, AngularDrag = 0.4f });
             parts.EdgeCoins.Add(coin.AddComponent(new CircleCollider2D { Radius = Constants.coinRadius, Bounciness = 0.3f, Friction = 0.5f }));
+            // In front of the apron, so that a coin pushed off tumbles over it into the tray.
             var look = Child(coin, "Sprite", Vector2.Zero);
-            Picture(look, art, CoinArt, Centre, 7);
+            Picture(look, art, CoinArt, Centre, Constants.overTheEdgeOrder);
             coin.AddComponent(new CoinTumble { picture = look });
             Sound(coin, Clip(PennyPusherSounds.Clinks[i % PennyPusherSounds.Clinks.Length]));
             edgeCoins.Add(coin);
@@ -246,7 +249,7 @@ public static class PennyPusherScene
         var prize = Child(machine, "instantPrize", Constants.prizeAt);
         prize.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
         parts.Prize = prize.AddComponent(new BoxCollider2D { Size = new Vector2(1.0f, 0.95f), Bounciness = 0.15f, Friction = 0.6f });
-        Picture(prize, art, GiftArt, Centre, 6);
+        Picture(prize, art, GiftArt, Centre, Constants.overTheEdgeOrder);
         Sound(prize, audio?.TryGet("thud"), onceOnly: true);
 
         var clumps = new List<Node>();
@@ -257,7 +260,7 @@ public static class PennyPusherScene
             clump.LocalRotation = (i % 2 == 0 ? -1 : 1) * (8 + 6 * i);
             clump.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, AngularDrag = 0.3f });
             parts.Clumps.Add(clump.AddComponent(new BoxCollider2D { Size = new Vector2(1.05f, 0.75f), Bounciness = 0.2f, Friction = 0.5f }));
-            Picture(clump, art, ClumpArt, Centre, 18);
+            Picture(clump, art, ClumpArt, Centre, Constants.overTheEdgeOrder);
             Sound(clump, Clip(PennyPusherSounds.Clinks[(i + 1) % PennyPusherSounds.Clinks.Length]));
             clump.SetActive(false);
             clumps.Add(clump);
@@ -270,7 +273,7 @@ public static class PennyPusherScene
         var sign = Child(machine, "ApronSign", new Vector2(0, 2.58f)).AddComponent(new WorldText
         {
             Text = PennyPusherAnimationManager.Constants.idleSignText, Size = 0.44f, MinSize = 0.25f, Box = new Vector2(8f, 0.6f),
-            Color = Constants.titleColour, SortingOrder = 26,
+            Color = Constants.titleColour, SortingOrder = 25,
         });
         lights.sign = sign;
 
@@ -367,8 +370,8 @@ public static class PennyPusherScene
         float w = Constants.innerHalfWidth - 0.15f, floor = Constants.trayFloorY;
         tray.AddComponent(new EdgeCollider2D { Points = [new(-w, 2.4f), new(-w, floor), new(w, floor), new(w, 2.4f)], Friction = 0.7f, Bounciness = 0.25f });
         var pile = Child(tray, "TrayPile", new Vector2(0, 0.2f));
-        Picture(pile, art, TrayPileArt, Centre, 22);
-        Picture(Child(tray, "TrayFront", Vector2.Zero), art, TrayFrontArt, Foot, 24);
+        Picture(pile, art, TrayPileArt, Centre, 27);
+        Picture(Child(tray, "TrayFront", Vector2.Zero), art, TrayFrontArt, Foot, 28);
         return tray.AddComponent<TrayCounter>();
     }
 

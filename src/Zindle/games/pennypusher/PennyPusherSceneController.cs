@@ -1,5 +1,4 @@
 using Zindle.Core;
-using Zindle.Platform.Input;
 using Zindle.Platform.Scenes;
 using Zindle.Records;
 using Zindle.Server;
@@ -134,23 +133,10 @@ public sealed class PennyPusherSceneController : ZindleGameSceneController
         foreach (var handler in answerHandlers) handler.MakeTargetable(enabled);
     }
 
-    // On the desktop the letters on the answers are keys too: A, B and C, or 1, 2 and 3.
-    private static readonly (Key Letter, Key Digit)[] AnswerKeys = [(Key.A, Key.Digit1), (Key.B, Key.Digit2), (Key.C, Key.Digit3)];
-
     protected override void Update(float dt)
     {
-        var input = Host.Input;
-        if (input.KeysPressed.Count == 0) return;
-        for (int i = 0; i < AnswerKeys.Length; i++)
-        {
-            var handler = i switch { 0 => answerHandlerA, 1 => answerHandlerB, _ => answerHandlerC };
-            if (handler is not { IsTargetable: true }) continue;
-            var (letter, digit) = AnswerKeys[i];
-            if ((input.WasKeyPressed(letter) && input.TryConsumeKey(letter)) || (input.WasKeyPressed(digit) && input.TryConsumeKey(digit)))
-            {
-                handler.SetSelected(true);
-                return;
-            }
-        }
+        PennyPusherAnswerHandler? Handler(int i) => i switch { 0 => answerHandlerA, 1 => answerHandlerB, _ => answerHandlerC };
+        if (AnswerKeys.Chosen(Host.Input, i => Handler(i) is { IsTargetable: true }) is { } chosen)
+            Handler(chosen)!.SetSelected(true);
     }
 }
