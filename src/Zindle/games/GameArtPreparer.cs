@@ -30,9 +30,13 @@ public sealed class GameArtPreparer : Component
     public void Prepare(IEnumerable<string> scenes, bool first = false)
     {
         var fresh = scenes.Distinct().Where(s => !prepared.Contains(s) && s != currentScene).ToList();
-        queue.RemoveAll(fresh.Contains);
-        if (first) queue.InsertRange(0, fresh);
-        else queue.AddRange(fresh);
+        if (first)
+        {
+            queue.RemoveAll(fresh.Contains);
+            queue.InsertRange(0, fresh);
+        }
+        // What waits already keeps its place: a later list never pushes back a game put first.
+        else queue.AddRange(fresh.Where(s => !queue.Contains(s)));
     }
 
     protected override void Update(float dt)
