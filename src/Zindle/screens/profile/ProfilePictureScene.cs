@@ -96,6 +96,14 @@ public static class ProfilePictureScene
         alert.alertObject = card.Node;
         c.alertPanel = alert;
 
+        // The keyboard: the shutter first, Use over a taken photo, the file button when there is no camera.
+        canvasNode.AddComponent(new FocusScope { InitialFocus = () => c.takePhotoButton, DefaultButton = c.takePhotoButton });
+        c.acceptUIanimator!.Node.Find(PanelAnimations.ContentName)!.AddComponent(new FocusScope { InitialFocus = () => c.useButton, DefaultButton = c.useButton });
+        c.noCameraFoundPanelObj.AddComponent(new FocusScope
+        {
+            InitialFocus = () => c.choosePictureButtonNoCamera is { Node.ActiveSelf: true } choose ? choose : c.closeButton,
+        });
+
         var loaderNode = s.CreateNode("WebGLImageLoader");
         c.imageLoader = loaderNode.AddComponent<WebGLImageLoader>();
 
