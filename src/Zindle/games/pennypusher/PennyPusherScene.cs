@@ -143,7 +143,7 @@ public static class PennyPusherScene
 
         var follower = BuildCamera(s, canvasNode.GetComponent<Canvas>()!, art);
         var parts = new Parts();
-        var machine = BuildMachine(s, c, art, audio, parts);
+        var machine = BuildMachine(s, art, audio, parts);
 
         var ui = new UiBuilder(UiTheme.Default);
         BuildQuestion(ui, canvasNode, c, follower, audio, art);
@@ -194,7 +194,7 @@ public static class PennyPusherScene
     private static OnCollisionSoundEffector Sound(Node node, AudioClip? clip, bool onceOnly = false) =>
         node.AddComponent(new OnCollisionSoundEffector { onCollisionSound = clip, onceOnly = onceOnly });
 
-    private static PennyPusherAnimationManager BuildMachine(Scene s, PennyPusherSceneController c, ArtLibrary? art, AudioSystem? audio, Parts parts)
+    private static PennyPusherAnimationManager BuildMachine(Scene s, ArtLibrary? art, AudioSystem? audio, Parts parts)
     {
         AudioClip? Clip(string name) => audio?.TryGet(name);
         var machine = s.CreateNode("Machine");
