@@ -319,7 +319,8 @@ public static class PennyPusherScene
     {
         float w = Constants.innerHalfWidth;
         var walls = Child(machine, "Walls", Vector2.Zero);
-        float top = Constants.slotY + 1.2f, bottom = Constants.drawerInY + 0.9f;
+        // Down past the drawer's top at its outer end, so that a coin rolling along the drawer stays on it.
+        float top = Constants.slotY + 1.2f, bottom = Constants.drawerOutY + 0.3f;
         walls.AddComponent(new EdgeCollider2D { Points = [new(-w, top), new(-w, bottom)], Bounciness = 0.3f });
         walls.AddComponent(new EdgeCollider2D { Points = [new(w, top), new(w, bottom)], Bounciness = 0.3f });
         // On the rows with no pin by the wall, a bumper turns a coin back into the field, so that no

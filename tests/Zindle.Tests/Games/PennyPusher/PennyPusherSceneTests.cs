@@ -224,6 +224,33 @@ public sealed class PennyPusherSceneTests(GamesWorkspaceFixture workspace) : ICl
         Assert.Equal(firstCoin.Position.X, m.flatCoinObject!.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_coin_that_lands_against_a_wall_stays_on_the_drawer_through_its_strokes(int side)
+    {
+        using var h = Harness(workspace);
+        var g = Begin(h);
+        UntilTargetable(h, g);
+        var answer = Answers(g)[0];
+        var coin = answer.answerCoinObject!;
+        var drawer = g.Machine!.slidingDrawerObject!;
+        // At the drawer's outer end its top is at its lowest, rolling towards the wall.
+        Assert.True(Until(h, () => drawer.Position2.Y < PennyPusherScene.Constants.drawerOutY + 0.02f, 3));
+        HoldOverDrawer(g, coin, side * 3.8f, 0.02f);
+        answer.SetSelected(true);
+        Body(coin).AddImpulse(new Vector2(side * 10, 0));
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60 * 5 && coin.ActiveInHierarchy; i++)
+        {
+            h.Host.RunFrame();
+            lowest = MathF.Min(lowest, coin.Position2.Y - drawer.Position2.Y);
+        }
+        // The coin's centre sits a radius over the drawer's top, which is 0.8 over the drawer's middle.
+        Assert.True(lowest > 0.8f + PennyPusherScene.Constants.coinRadius - 0.1f, $"the coin fell off the drawer ({lowest:F2} over its middle)");
+        Assert.True(g.Machine.coinHasCollided);
+    }
+
     [Fact]
     public void Time_up_closes_the_answers_shows_its_panel_two_seconds_later_and_posts_no_final_answer()
     {
