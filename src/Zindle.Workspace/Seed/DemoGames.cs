@@ -14,6 +14,8 @@ internal static class DemoGames
     [
         ("standard", QuestionBank.ThreeAnswer),
         ("whackamole", QuestionBank.SixAnswer),
+        ("catapult", QuestionBank.Catapult),
+        ("shootout", QuestionBank.ShortThreeAnswer),
         ("penny-pusher", QuestionBank.PennyPusher),
     ];
 

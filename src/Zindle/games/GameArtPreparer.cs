@@ -35,7 +35,7 @@ public sealed class GameArtPreparer : Component
             queue.RemoveAll(fresh.Contains);
             queue.InsertRange(0, fresh);
         }
-        // What waits already keeps its place: a later list never pushes back a game put first.
+        // A later month's worth must not push back what a day asked for first.
         else queue.AddRange(fresh.Where(s => !queue.Contains(s)));
     }
 

@@ -18,6 +18,7 @@ public static class GameSounds
     private const float Tempo = 112f;
 
     private static readonly Lock gate = new();
+    // Music loops and prepared clips, by name, made once per process.
     private static readonly Dictionary<string, Task<float[]>> loops = [];
 
     /// <summary>
@@ -31,15 +32,6 @@ public static class GameSounds
     {
         lock (gate)
             if (!loops.ContainsKey(name)) loops[name] = Task.Run(recipe);
-    }
-
-    /// <summary>
-    /// Starts making a game's short clips in the background, once each (a game's art preparation
-    /// calls it), so that its scene does not stop to make them when it opens.
-    /// </summary>
-    public static void PrepareClips(IEnumerable<(string Name, Func<float[]> Make)> recipes)
-    {
-        foreach (var (name, make) in recipes) PrepareMusic(name, make);
     }
 
     /// <summary>The quiz-show music once it is made, else null.</summary>
@@ -56,7 +48,32 @@ public static class GameSounds
         return made.IsCompletedSuccessfully ? audio.Add(new AudioClip(name, made.Result)) : null;
     }
 
-    /// <summary>A game's short clips, made in the background from now on (at once if asked for first).</summary>
+    /// <summary>
+    /// Starts making a game's short clips in the background, once, so that its scene finds them made
+    /// (a game's art preparation calls it).
+    /// </summary>
+    public static void PrepareClips(IEnumerable<(string Name, Func<float[]> Make)> recipes)
+    {
+        lock (gate)
+            foreach (var (name, make) in recipes)
+                if (!loops.ContainsKey(name)) loops[name] = Task.Run(make);
+    }
+
+    /// <summary>
+    /// A clip made in the background by <see cref="PrepareMusic"/>, waiting for it if it is still being
+    /// made (and starting it if it was never asked for), so the work is never done twice.
+    /// </summary>
+    public static AudioClip? Prepared(AudioSystem? audio, string name, Func<float[]> recipe)
+    {
+        if (audio == null) return null;
+        if (audio.TryGet(name) is { } clip) return clip;
+        PrepareMusic(name, recipe);
+        Task<float[]> made;
+        lock (gate) made = loops[name];
+        return audio.Add(new AudioClip(name, made.Result));
+    }
+
+    /// <summary>A game's short clips, made in the background from now on (at once if asked for first), or taken as prepared.</summary>
     public static void AddClips(AudioSystem? audio, IEnumerable<(string Name, Func<float[]> Make)> recipes)
     {
         if (audio == null) return;
@@ -64,18 +81,12 @@ public static class GameSounds
         foreach (var (name, make) in recipes)
         {
             if (audio.ClipNames.Contains(name)) continue;
-            audio.AddRecipe(name, () => Prepared(name) ?? make());
+            Task<float[]>? prepared;
+            lock (gate) loops.TryGetValue(name, out prepared);
+            audio.AddRecipe(name, prepared == null ? make : () => prepared.Result);
             added = true;
         }
         if (added) audio.WarmUp();
-    }
-
-    // The samples made ahead for this name, once they are done (waiting for them if they are under way).
-    private static float[]? Prepared(string name)
-    {
-        Task<float[]>? made;
-        lock (gate) loops.TryGetValue(name, out made);
-        return made?.Result;
     }
 
     /// <summary>A stock clip, by name.</summary>

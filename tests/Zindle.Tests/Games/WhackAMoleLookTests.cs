@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
-using Zindle.Games;
 using Zindle.Games.WhackAMole;
-using Zindle.Platform.Art;
 using Zindle.Screens.Shell;
 using Zindle.Tests.Server.Support;
 
@@ -90,9 +88,7 @@ public sealed class WhackAMoleLookTests(GamesWorkspaceFixture workspace, ITestOu
     {
         using var h = new GameSceneHarness(workspace, withArt: true, withGameManager: true);
         var (round, question) = h.WhackAMoleQuestion();
-        // What the calendar does before a question is tapped.
-        int prepared = GameOpening.PrepareArt(h, SceneNames.WhackAMole);
-        var loads = GameOpening.Time(h, round, question, SceneNames.WhackAMole, prepared);
+        var loads = h.OpeningTimes(round, question, h.PrepareArtAsTheCalendarDoes(SceneNames.WhackAMole));
 
         var g = h.Open<WhackAMoleSceneController>(round, question);
         h.Start();

@@ -86,8 +86,7 @@ public sealed class PennyPusherLookTests(GamesWorkspaceFixture workspace, ITestO
         using var h = Harness(workspace, withArt: true);
         var (round, questions) = GameDay(h);
         // What the calendar does before a question is tapped.
-        int prepared = GameOpening.PrepareArt(h, SceneNames.PennyPusher);
-        var loads = GameOpening.Time(h, round, questions[0], SceneNames.PennyPusher, prepared);
+        var loads = h.OpeningTimes(round, questions[0], h.PrepareArtAsTheCalendarDoes(SceneNames.PennyPusher));
 
         var g = h.Open<PennyPusherSceneController>(round, questions[0]);
         UseDraws(g, new DrawRandom { Range = (lo, hi) => lo == 3 && hi == 7 ? 6 : null });
