@@ -108,6 +108,7 @@ public sealed class ScriptRunner
     // The steps by name, for tests: each runs frames until it holds, or throws ScriptFailedException.
     public void WaitScene(string name, float timeoutSeconds = 10) => Step($"wait-scene {Quote(name)} {Num(timeoutSeconds)}");
     public void Tap(string node) => Step($"tap {Quote(node)}");
+    public void ScrollTo(string node) => Step($"scroll-to {Quote(node)}");
     public void TapText(string text) => Step($"tap-text {Quote(text)}");
     public void TapAt(float x, float y) => Step($"tap-at {Num(x)} {Num(y)}");
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
@@ -182,6 +183,20 @@ public sealed class ScriptRunner
                 var p = CentreOf(a[0]);
                 input.Tap(p);
                 foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "scroll-to":
+            {
+                // What a member does before tapping something scrolled out of sight: bring it into view.
+                var node = SceneInspector.Find(host, a[0])
+                    ?? throw new ScriptFailedException($"no node '{a[0]}' in the scene '{host.Active.Name}'");
+                if (node.GetComponent<UI.RectTransform>() is not { } item || node.Parent?.GetComponentInParent<UI.ScrollRect>() is not { } scroll)
+                    throw new ScriptFailedException($"the node '{node.Path}' lies in no scroll area");
+                scroll.StopMovement();
+                scroll.ScrollIntoView(item);
+                // The content is laid out at its new place on the next frame.
+                yield return null;
+                yield return null;
                 break;
             }
             case "tap-text":
