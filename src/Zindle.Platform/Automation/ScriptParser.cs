@@ -13,7 +13,6 @@ public static class ScriptParser
     {
         ["wait-scene"] = (1, 2),
         ["tap"] = (1, 1),
-        ["scroll-to"] = (1, 1),
         ["tap-at"] = (2, 2),
         ["tap-text"] = (1, 8),
         ["drag"] = (3, 4),

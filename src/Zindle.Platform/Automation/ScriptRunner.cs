@@ -108,7 +108,6 @@ public sealed class ScriptRunner
     // The steps by name, for tests: each runs frames until it holds, or throws ScriptFailedException.
     public void WaitScene(string name, float timeoutSeconds = 10) => Step($"wait-scene {Quote(name)} {Num(timeoutSeconds)}");
     public void Tap(string node) => Step($"tap {Quote(node)}");
-    public void ScrollTo(string node) => Step($"scroll-to {Quote(node)}");
     public void TapText(string text) => Step($"tap-text {Quote(text)}");
     public void TapAt(float x, float y) => Step($"tap-at {Num(x)} {Num(y)}");
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
@@ -180,23 +179,10 @@ public sealed class ScriptRunner
             }
             case "tap":
             {
+                foreach (var f in ScrolledIntoView(a[0])) yield return f;
                 var p = CentreOf(a[0]);
                 input.Tap(p);
                 foreach (var f in UntilInputPlayed()) yield return f;
-                break;
-            }
-            case "scroll-to":
-            {
-                // What a member does before tapping something scrolled out of sight: bring it into view.
-                var node = SceneInspector.Find(host, a[0])
-                    ?? throw new ScriptFailedException($"no node '{a[0]}' in the scene '{host.Active.Name}'");
-                if (node.GetComponent<UI.RectTransform>() is not { } item || node.Parent?.GetComponentInParent<UI.ScrollRect>() is not { } scroll)
-                    throw new ScriptFailedException($"the node '{node.Path}' lies in no scroll area");
-                scroll.StopMovement();
-                scroll.ScrollIntoView(item);
-                // The content is laid out at its new place on the next frame.
-                yield return null;
-                yield return null;
                 break;
             }
             case "tap-text":
@@ -360,6 +346,35 @@ public sealed class ScriptRunner
             default:
                 throw new ScriptFailedException($"unknown step '{s.Command}'");
         }
+    }
+
+    /// <summary>
+    /// As a member scrolls to what they want to press: a node in a scroll area's content is brought
+    /// into view first (nothing moves when it is in view already).
+    /// </summary>
+    private IEnumerable<object?> ScrolledIntoView(string path)
+    {
+        if (SceneInspector.Find(host, path) is not { } node || node.GetComponent<UI.RectTransform>() is not { } rect) yield break;
+        // Where the node is now, not where the last drawn frame left it.
+        UI.Canvas.ForceUpdateCanvases(host.Active);
+        bool moved = false;
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<UI.ScrollRect>() is { IsActiveAndEnabled: true, Content: { } content } scroll && IsUnder(node, content.Node))
+            {
+                var before = content.AnchoredPosition;
+                scroll.StopMovement();
+                scroll.ScrollIntoView(rect, scroll.KeyboardMargin);
+                moved |= content.AnchoredPosition != before;
+            }
+        // The new layout is drawn before the press.
+        if (moved) { yield return null; yield return null; }
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
     }
 
     /// <summary>Frames until the queued input has been played and seen by one frame.</summary>
