@@ -120,12 +120,17 @@ internal static class QuizEndpoints
         return (kept[0].Attempts == 1, kept[0].Achieved);
     }
 
-    /// <summary>The seeded draw: a win takes one prize from the pot, weighted by how many of each remain.</summary>
+    /// <summary>
+    /// The seeded draw: a win takes one prize from the pot, weighted by how many of each remain. A
+    /// question seeded with a sure prize always wins while the pot lasts.
+    /// </summary>
     private static (string, int)? Draw(SqliteConnection c, SqliteTransaction tx, WorkspaceState state, long userId, string questionId)
     {
         var pot = Sql.Rows(c, tx, "SELECT id, description, available, reward_value FROM instant_prizes WHERE available > 0 ORDER BY id",
             r => (Id: r.GetInt64(0), Name: r.GetString(1), Available: r.GetInt32(2), Reward: r.GetInt32(3)));
-        if (pot.Count == 0 || state.Draw() >= state.Options.InstantPrizeChance) return null;
+        if (pot.Count == 0) return null;
+        bool sure = Sql.Long(c, tx, "SELECT COUNT(*) FROM sure_prizes WHERE question_id = $q", ("$q", questionId)) > 0;
+        if (state.Draw() >= state.Options.InstantPrizeChance && !sure) return null;
         var pick = (int)(state.Draw() * pot.Sum(p => p.Available));
         var prize = pot[^1];
         foreach (var p in pot)

@@ -7,7 +7,7 @@ internal static class Schema
     /// <summary>Tables that a reset empties and the seed refills; <c>settings</c> survives.</summary>
     public static readonly string[] SeededTables =
     [
-        "prize_wins", "buzz_attempts", "buzz_round_locations", "scores", "answers", "questions", "rounds", "instant_prizes",
+        "prize_wins", "sure_prizes", "buzz_attempts", "buzz_round_locations", "scores", "answers", "questions", "rounds", "instant_prizes",
         "signup_keys", "web_sessions", "auth_codes", "tokens", "clients", "media", "pages", "sponsor",
         "users", "locations", "regions",
     ];
@@ -49,6 +49,7 @@ internal static class Schema
             attempts INTEGER NOT NULL, PRIMARY KEY (user_id, question_id));
         CREATE INDEX IF NOT EXISTS scores_period ON scores(period, user_id);
         CREATE TABLE IF NOT EXISTS instant_prizes (id INTEGER PRIMARY KEY, description TEXT NOT NULL, available INTEGER NOT NULL, reward_value INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS sure_prizes (question_id TEXT PRIMARY KEY);
         CREATE TABLE IF NOT EXISTS prize_wins (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, prize_id INTEGER NOT NULL,
             question_id TEXT NOT NULL, date TEXT NOT NULL, period TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS buzz_attempts (id INTEGER PRIMARY KEY AUTOINCREMENT, user_id INTEGER NOT NULL, location_id INTEGER NOT NULL,

@@ -16,7 +16,14 @@ internal static class DemoGames
         ("whackamole", QuestionBank.SixAnswer),
         ("catapult", QuestionBank.Catapult),
         ("shootout", QuestionBank.ShortThreeAnswer),
+        ("penny-pusher", QuestionBank.PennyPusher),
     ];
+
+    /// <summary>
+    /// Questions of a game's own day, by their place in the round, that win an instant prize the
+    /// first time they are started while the pot lasts, so that each game's prize path can be played.
+    /// </summary>
+    public static readonly (string Type, int Question)[] SurePrizes = [("penny-pusher", 1)];
 
     /// <summary>Rounds back from the latest (0) where the second game's day is.</summary>
     public const int FirstGameDay = 5;

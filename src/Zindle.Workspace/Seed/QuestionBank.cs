@@ -2,8 +2,8 @@ namespace Zindle.Workspace.Seed;
 
 /// <summary>
 /// The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole,
-/// short-answer ones for the catapult's balloons, and three-answer ones with short answers that fit
-/// the shootout's goal areas.
+/// short-answer ones for the catapult's balloons, three-answer ones with short answers that fit
+/// the shootout's goal areas, and money matters for the penny pusher.
 /// </summary>
 internal static class QuestionBank
 {
@@ -197,6 +197,34 @@ internal static class QuestionBank
             "Anything that identifies a person is personal data and must be kept safe.", "data-protection", 1),
         Q("What do you do with a fake note?", "Politely refuse it", "Take it anyway", "Tear it up",
             "Politely refuse the note and tell your manager; never destroy it.", "cash-handling"),
+    ];
+
+    public static readonly BankQuestion[] PennyPusher =
+    [
+        Q("A customer pays £20 for a £13.40 shop. How do you give the change?", "Count it up from £13.40 to £20", "Hand it over in one go", "Let them count it",
+            "Counting up from the price to the note given shows the customer, and you, that the change is right.", "cash-handling"),
+        Q("The till is £5 short when you cash up. What do you do first?", "Recount and tell your manager", "Put in £5 of your own", "Take it from the next float",
+            "A shortfall is always recounted and reported, never covered up, so that its cause can be found.", "cash-handling", 1),
+        Q("Where does a £50 note go once you have checked it?", "Under the till drawer's tray", "On top of the £10 notes", "In your pocket until a pick-up",
+            "High-value notes go under the tray, out of sight, and leave the till at the next cash pick-up.", "cash-handling", 2),
+        Q("A customer offers a foreign coin that looks like a £1. What do you do?", "Politely refuse it", "Accept it as £1", "Accept it and give 50p change",
+            "Only sterling is legal tender at our tills; foreign coins are politely refused.", "cash-handling"),
+        Q("When should you lock your till screen?", "Every time you step away", "Only at the end of the shift", "Never, it locks itself",
+            "A till left open can be used by anyone, so lock it every time you step away, even for a moment.", "loss-prevention", 1),
+        Q("How much cash may be kept in a till before a pick-up is needed?", "No more than the store's limit", "As much as fits", "Only coins, never notes",
+            "Each store sets a till limit; cash above it goes to the safe so that less is at risk.", "cash-handling", 2),
+        Q("A customer asks for cashback with a credit card. What is the answer?", "Cashback is only with a debit card", "Give up to £50", "Give it, but no more than £10",
+            "Cashback comes from the customer's bank account, so it is offered only with debit cards.", "cash-handling"),
+        Q("What do you check on a bank note to see that it is real?", "The hologram and the see-through window", "The serial number's first digit", "Its smell",
+            "Polymer notes carry a hologram and a see-through window that fakes rarely copy well.", "cash-handling", 1),
+        Q("A colleague asks you to lend them your till login. What do you say?", "No: every login is personal", "Yes, if it is quick", "Yes, if the manager is away",
+            "Every sale and refund is recorded against a login, so logins are never shared.", "loss-prevention", 2),
+        Q("Which coins are counted by weight when you cash up?", "Bags of the same coin", "Mixed coins in one bag", "Only the £2 coins",
+            "Bags of one kind of coin can be weighed; mixed coins must be counted.", "cash-handling"),
+        Q("A refund is asked for without a receipt. What happens?", "Follow the no-receipt refund policy", "Refund in cash at once", "Send the customer away",
+            "The policy says what proof is needed and how the refund is given, so every customer gets the same answer.", "customer-service", 1),
+        Q("What is the 'float' in a till?", "The change it starts the day with", "The day's takings", "The money for the staff room",
+            "The float is the counted change a till opens with, so the first customers can be given change.", "cash-handling", 2),
     ];
 
     /// <summary>Feedback HTML for a question: a heading, the reason, a list of tips, a link and a figure in percent.</summary>

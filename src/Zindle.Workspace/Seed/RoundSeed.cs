@@ -60,6 +60,8 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
                 for (var a = 0; a < answers.Length; a++)
                     Sql.Run(c, tx, "INSERT INTO answers(question_id, ord, body, correct) VALUES ($q, $o, $b, $c)",
                         ("$q", questionId), ("$o", a), ("$b", answers[a].Text), ("$c", answers[a].Correct ? 1 : 0));
+                if (DemoGames.GameDayAt(fromEnd) is { } gameDay && DemoGames.SurePrizes.Contains((gameDay, q)))
+                    Sql.Run(c, tx, "INSERT INTO sure_prizes(question_id) VALUES ($q)", ("$q", questionId));
                 topics.Add(bank.Topic);
                 questions.Add((questionId, !invalid));
             }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Zindle.Core;
 using Zindle.Platform.Animation;
-using Zindle.Platform.Input;
 using Zindle.Platform.Timing;
 using Zindle.Records;
 using Zindle.Server;
@@ -59,24 +58,11 @@ public sealed class MCQSceneController : ZindleGameSceneController
 
     public override void TimeIsUp() => SubmitAnswer(ZindleResponseType.TimesUp, null);
 
-    // On the desktop the letters on the answers are keys too: A, B and C, or 1, 2 and 3.
-    private static readonly (Key Letter, Key Digit)[] AnswerKeys = [(Key.A, Key.Digit1), (Key.B, Key.Digit2), (Key.C, Key.Digit3)];
-
     protected override void Update(float dt)
     {
-        var input = Host.Input;
-        if (input.KeysPressed.Count == 0) return;
-        for (int i = 0; i < AnswerKeys.Length; i++)
-        {
-            var handler = i switch { 0 => answerHandlerA, 1 => answerHandlerB, _ => answerHandlerC };
-            if (handler?.answerButton is not { IsActiveAndEnabled: true } button || !button.IsInteractable()) continue;
-            var (letter, digit) = AnswerKeys[i];
-            if ((input.WasKeyPressed(letter) && input.TryConsumeKey(letter)) || (input.WasKeyPressed(digit) && input.TryConsumeKey(digit)))
-            {
-                handler.SelectAnswer();
-                return;
-            }
-        }
+        MCQAnswerHandler? Handler(int i) => i switch { 0 => answerHandlerA, 1 => answerHandlerB, _ => answerHandlerC };
+        if (AnswerKeys.Chosen(Host.Input, i => Handler(i)?.answerButton is { IsActiveAndEnabled: true } button && button.IsInteractable()) is { } chosen)
+            Handler(chosen)!.SelectAnswer();
     }
 
     public void EnableAnswerHandlers(bool enable)
