@@ -14,6 +14,7 @@ internal static class DemoGames
     [
         ("standard", QuestionBank.ThreeAnswer),
         ("whackamole", QuestionBank.SixAnswer),
+        ("the-claw", QuestionBank.Claw),
     ];
 
     /// <summary>Rounds back from the latest (0) where the second game's day is.</summary>

@@ -1,6 +1,6 @@
 namespace Zindle.Workspace.Seed;
 
-/// <summary>The demo organisation's question bank: three-answer questions and six-answer ones for whack-a-mole.</summary>
+/// <summary>The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole, and the claw machine's own.</summary>
 internal static class QuestionBank
 {
     private static BankQuestion Q(string body, string right, string wrong1, string wrong2, string why, string topic, int rightAt = 0)
@@ -119,6 +119,27 @@ internal static class QuestionBank
             "Faced-up, labelled and priced shelves help customers find and buy what they came for.", "merchandising"),
         Six("Hit the three cleaning habits that stop germs!", ["Clean as you go", "Use the right cloth", "Wash your hands"], ["One cloth for all", "Clean once a week", "Skip the gloves"],
             "Cleaning as you go, colour-coded cloths and clean hands stop germs spreading.", "hygiene"),
+    ];
+
+    /// <summary>Three-answer questions for the claw machine, their answers short enough for a lever's plate.</summary>
+    public static readonly BankQuestion[] Claw =
+    [
+        Q("Which fire extinguisher is safe on electrical fires?", "Carbon dioxide (CO2)", "Water", "Foam",
+            "CO2 extinguishers leave no residue and do not conduct electricity; water and foam can.", "fire-safety", 1),
+        Q("How often should a fridge's temperature be checked and recorded?", "At least twice a day", "Once a week", "Only when it beeps",
+            "Recording fridge temperatures morning and evening catches a fault before food is at risk.", "food-safety"),
+        Q("A till is £5 short at the end of a shift. What do you do first?", "Recount and report it", "Pay it in yourself", "Leave it for tomorrow",
+            "Recount with a colleague, then report any difference so it can be traced honestly.", "cash-handling", 2),
+        Q("What colour chopping board is used for raw meat?", "Red", "Green", "Blue",
+            "Red boards keep raw meat away from salad (green) and fish (blue) to stop cross-contamination.", "hygiene", 1),
+        Q("Which of these is the strongest password?", "Three random words", "Your pet's name", "Password123",
+            "Three random words are long, easy to remember and hard to guess.", "data-protection"),
+        Q("How far should heavy boxes be stacked on a shelf?", "Below shoulder height", "As high as they fit", "On the top shelf",
+            "Heavy stock below shoulder height is safer to lift and cannot fall onto anyone.", "manual-handling", 2),
+        Q("A customer has a fall in the store. What comes first?", "Check they are all right", "Finish serving the queue", "Take a photo of the floor",
+            "Care for the person first, then make the area safe and record it in the accident book.", "health-and-safety", 1),
+        Q("When can a best-before product still be sold after its date?", "When it is safe and good quality", "Never", "Only on Sundays",
+            "Best-before is about quality, not safety; use-by dates are the ones that must never pass.", "food-safety"),
     ];
 
     /// <summary>Feedback HTML for a question: a heading, the reason, a list of tips, a link and a figure in percent.</summary>
