@@ -20,6 +20,8 @@ public sealed class TheClawAnswerHandler : Component
         public const string objectName = "AnswerLever";
         public static readonly Color selectedColour = ZindleColors.QuinRed();
         public static readonly Color deselectedColour = ZindleColors.White();
+        /// <summary>The knob's letter once the knob is lit, dark enough to read on its glow.</summary>
+        public static readonly Color litLetterColour = new(150, 52, 0);
         /// <summary>The lever's own animator: "Ready" while it may be pulled, "Pull" when it is.</summary>
         public const string readyBool = "Ready";
         public const string pullTrigger = "Pull";
@@ -85,7 +87,11 @@ public sealed class TheClawAnswerHandler : Component
         if (image != null) image.Sprite = selected ? selectedImage : unselectedImage;
         if (answerText != null) answerText.Color = selected ? Constants.selectedColour : Constants.deselectedColour;
         if (!selected) return;
-        if (knobImage != null && knobLitImage != null) knobImage.Sprite = knobLitImage;
+        if (knobImage != null && knobLitImage != null)
+        {
+            knobImage.Sprite = knobLitImage;
+            if (answerLetterLabel != null) answerLetterLabel.Color = Constants.litLetterColour;
+        }
         leverAnimator?.SetTrigger(Constants.pullTrigger);
         if (selectedSound != null) audioSource?.PlayOneShot(selectedSound, selectedVolume);
     }

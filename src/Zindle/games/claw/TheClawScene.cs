@@ -39,7 +39,7 @@ public static class TheClawScene
         public const float railY = 10.9f;
         public static readonly float[] leverX = [-2.62f, 2.10f, 6.82f];
         /// <summary>Seconds the carriage takes to each lever (and back), after the lever's own pull.</summary>
-        public static readonly float[] travelTime = [1.0f, 1.5f, 2.0f];
+        public static readonly float[] travelTime = [0.9f, 1.35f, 1.8f];
         public const float pullLead = 0.3f;
         /// <summary>The head below the rail at rest and on the pile, and the times to lower, shut and lift.</summary>
         public const float headUpY = -0.75f;

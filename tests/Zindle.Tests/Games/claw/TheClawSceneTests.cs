@@ -348,7 +348,8 @@ public sealed class TheClawSceneTests(GamesWorkspaceFixture workspace) : IClassF
         carriage.ChooseHatchObstacles();
         h.RunFor(LeversOpenAt + 0.05f);
         ClawGame.Tap(h, g, ClawGame.Lever(g, right: true));
-        h.RunFor(9.5f);
+        // Both are in before the result comes up.
+        h.RunFor(TheClawSceneController.Constants.correctDelayTime - 0.1f);
         Assert.True(InTray(carriage.toy!), $"the toy is at {carriage.toy!.Position2}");
         Assert.Equal(prize, carriage.instantPrize!.ActiveInHierarchy);
         if (prize)
