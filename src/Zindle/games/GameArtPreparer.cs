@@ -26,13 +26,20 @@ public sealed class GameArtPreparer : Component
     /// <summary>The game scenes whose art is ready, in the order they were done.</summary>
     public IReadOnlyList<string> Prepared => prepared;
 
-    /// <summary>Queues the scenes' art; <paramref name="first"/> puts them ahead of what is already waiting.</summary>
+    /// <summary>
+    /// Queues the scenes' art; <paramref name="first"/> puts them ahead of what is already waiting.
+    /// Otherwise a scene already waiting keeps its place, so a later, ordinary request never pushes
+    /// back the games of a day that was opened first.
+    /// </summary>
     public void Prepare(IEnumerable<string> scenes, bool first = false)
     {
         var fresh = scenes.Distinct().Where(s => !prepared.Contains(s) && s != currentScene).ToList();
-        queue.RemoveAll(fresh.Contains);
-        if (first) queue.InsertRange(0, fresh);
-        else queue.AddRange(fresh);
+        if (first)
+        {
+            queue.RemoveAll(fresh.Contains);
+            queue.InsertRange(0, fresh);
+        }
+        else queue.AddRange(fresh.Where(s => !queue.Contains(s)));
     }
 
     protected override void Update(float dt)

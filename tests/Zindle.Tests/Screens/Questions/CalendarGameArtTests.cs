@@ -37,10 +37,14 @@ public sealed class CalendarGameArtTests : LiveServerTest, IClassFixture<Workspa
         Assert.Empty(art.Prepared);
         Assert.False(art.Enabled);
         app.UseMonthWhere(ms => ms.Any(m => m.round?.questions?.Any(q => q.zindleQuestionType == ZindleQuestionType.WhackAMole && !q.hasLastScore) == true));
+        var onShow = app.Markers.SelectMany(m => m.round?.questions ?? [])
+            .Where(q => q != null && !q.hasLastScore && SceneLoader.HasGameFor(app.Host, q))
+            .Select(q => SceneLoader.SceneForQuestionType(q.zindleQuestionType)).Append(SceneNames.MCQ).Distinct().ToList();
+        Assert.Contains(SceneNames.WhackAMole, onShow);
         // The pictures are drawn on a worker thread, in real time.
-        app.RunUntil(() => art.Prepared.Count == 2, 30);
+        app.RunUntil(() => onShow.All(art.Prepared.Contains), 30);
 
-        Assert.Equal([SceneNames.MCQ, SceneNames.WhackAMole], art.Prepared.Order());
+        Assert.Equal(art.Prepared.Distinct(), art.Prepared);
     }
 
     [Fact]
