@@ -19,6 +19,7 @@ public static class GameSounds
 
     private static readonly Lock gate = new();
     private static readonly Dictionary<string, Task<float[]>> loops = [];
+    private static readonly Dictionary<string, Task<float[]>> clips = [];
 
     /// <summary>
     /// Starts making the quiz-show music in the background (a few hundred milliseconds of work), so
@@ -47,7 +48,18 @@ public static class GameSounds
         return made.IsCompletedSuccessfully ? audio.Add(new AudioClip(name, made.Result)) : null;
     }
 
-    /// <summary>A game's short clips, made in the background from now on (at once if asked for first).</summary>
+    /// <summary>
+    /// Starts making a game's short clips in the background, once, so that its scene finds them made
+    /// (a game's art preparation calls it, ahead of the scene).
+    /// </summary>
+    public static void PrepareClips(IEnumerable<(string Name, Func<float[]> Make)> recipes)
+    {
+        lock (gate)
+            foreach (var (name, make) in recipes)
+                if (!clips.ContainsKey(name)) clips[name] = Task.Run(make);
+    }
+
+    /// <summary>A game's short clips, made in the background from now on (at once if asked for first); those prepared ahead are taken as made.</summary>
     public static void AddClips(AudioSystem? audio, IEnumerable<(string Name, Func<float[]> Make)> recipes)
     {
         if (audio == null) return;
@@ -55,7 +67,9 @@ public static class GameSounds
         foreach (var (name, make) in recipes)
         {
             if (audio.ClipNames.Contains(name)) continue;
-            audio.AddRecipe(name, make);
+            Task<float[]>? prepared;
+            lock (gate) clips.TryGetValue(name, out prepared);
+            audio.AddRecipe(name, prepared == null ? make : () => prepared.Result);
             added = true;
         }
         if (added) audio.WarmUp();

@@ -124,6 +124,7 @@ public static class TheClawScene
     public static IEnumerator PrepareArt(ArtLibrary art)
     {
         GameSounds.PrepareMusic(ClawSounds.Music, ClawSounds.MusicLoop);
+        GameSounds.PrepareClips(ClawSounds.Clips);
         yield return GameChrome.PrepareArt(art);
         foreach (var (name, pivot) in Pictures) yield return GameArt.Draw(art, name, pivot);
     }
