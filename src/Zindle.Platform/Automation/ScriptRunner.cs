@@ -207,6 +207,11 @@ public sealed class ScriptRunner
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
+            case "type" when a.Count == 1:
+                // Into whatever has the keyboard focus, as a member types without touching the mouse.
+                input.Type(a[0]);
+                foreach (var f in UntilInputPlayed()) yield return f;
+                break;
             case "type":
             {
                 // Focus the input, select what it holds, and type over it.
@@ -214,6 +219,14 @@ public sealed class ScriptRunner
                 input.Key(Input.Key.A, KeyModifiers.Control);
                 input.Type(a[1]);
                 foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "expect-focus":
+            {
+                var focused = UI.EventSystem.For(host.Active).Focused?.Node;
+                var expected = SceneInspector.Find(host, a[0]);
+                if (focused == null || focused != expected)
+                    throw new ScriptFailedException($"the focus is on {focused?.Path ?? "nothing"}, not on '{a[0]}'");
                 break;
             }
             case "key":

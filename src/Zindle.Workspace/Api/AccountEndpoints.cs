@@ -247,7 +247,7 @@ internal static class AccountEndpoints
         {
             Sql.Run(c, tx, "INSERT OR REPLACE INTO media(key, content_type, data) VALUES ($k, 'image/png', $d)",
                 ("$k", "avatar/" + member.Id), ("$d", png));
-            Sql.Run(c, tx, "UPDATE users SET avatar_version = avatar_version + 1 WHERE id = $id", ("$id", member.Id));
+            Sql.Run(c, tx, "UPDATE users SET avatar_version = MAX(avatar_version, 0) + 1 WHERE id = $id", ("$id", member.Id));
             return (int)Sql.Long(c, tx, "SELECT avatar_version FROM users WHERE id = $id", ("$id", member.Id));
         });
         var url = MemberJson.AvatarUrl(WorkspaceContext.Origin(ctx), member.Id, version);

@@ -6,8 +6,9 @@ namespace Zindle.Workspace.Api;
 /// <summary>The member records of the wire: the user, and colleagues in location and leaderboard answers.</summary>
 internal static class MemberJson
 {
+    /// <summary>The member's picture, or "" for a member without one (a negative version).</summary>
     public static string AvatarUrl(string origin, long userId, int version) =>
-        $"{origin}/media/avatars/{userId}.png?v={version}";
+        version < 0 ? "" : $"{origin}/media/avatars/{userId}.png?v={version}";
 
     public static void WriteUser(Utf8JsonWriter w, Member m, string origin)
     {

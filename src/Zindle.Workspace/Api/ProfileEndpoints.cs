@@ -91,6 +91,8 @@ internal static class ProfileEndpoints
         else Access.Authenticate(ctx, state);
         using var c = state.Database.Open();
         var content = Sql.Scalar(c, null, "SELECT content FROM pages WHERE key = $k", ("$k", key)) as string ?? "";
+        // Pages name the workspace's own pictures by the address the member came in on.
+        content = content.Replace(ContentSeed.OriginMark, WorkspaceContext.Origin(ctx), StringComparison.Ordinal);
         return JsonAnswer.Ok(ctx, w =>
         {
             w.WriteStartObject();

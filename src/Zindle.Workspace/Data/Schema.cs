@@ -12,6 +12,7 @@ internal static class Schema
         "users", "locations", "regions",
     ];
 
+    // users.avatar_version: 0 for the generated picture, above 0 for an uploaded one, -1 for none.
     public const string Create = """
         CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS regions (id TEXT PRIMARY KEY, name TEXT NOT NULL, parent_id TEXT, ord INTEGER NOT NULL);

@@ -11,6 +11,13 @@ internal static class Pictures
 
     private static readonly ConcurrentDictionary<long, byte[]> Avatars = new();
     private static readonly Lazy<byte[]> SponsorPng = new(DrawSponsor);
+    private static readonly ConcurrentDictionary<string, byte[]> PrizePngs = new();
+
+    public const int PrizeWidth = 480;
+    public const int PrizeHeight = 300;
+
+    /// <summary>The pictures of the prize vault, by name.</summary>
+    public static readonly IReadOnlyList<string> PrizeNames = ["weekend", "gift-card", "breakfast"];
 
     private static readonly (byte R, byte G, byte B)[] Palette =
     [
@@ -23,6 +30,81 @@ internal static class Pictures
     public static byte[] Avatar(long userId) => Avatars.GetOrAdd(userId, DrawAvatar);
 
     public static byte[] Sponsor() => SponsorPng.Value;
+
+    /// <summary>A prize's picture, or null for a name the vault does not use.</summary>
+    public static byte[]? Prize(string name) => PrizeNames.Contains(name) ? PrizePngs.GetOrAdd(name, DrawPrize) : null;
+
+    // A card of the prize's colour with a drawing on it: a suitcase, a gift card or a breakfast cup.
+    private static byte[] DrawPrize(string name)
+    {
+        const int w = PrizeWidth, h = PrizeHeight;
+        (byte R, byte G, byte B) top = name switch
+        {
+            "weekend" => (0x19, 0x82, 0xC4),
+            "gift-card" => (0xE0, 0x45, 0x7B),
+            _ => (0x2F, 0xA3, 0x7A),
+        };
+        var bottom = Lighten(top, 0.35);
+        Func<double, double, (byte, byte, byte)?> drawing = name switch
+        {
+            "weekend" => Suitcase,
+            "gift-card" => GiftCard,
+            _ => Cup,
+        };
+        return PngWriter.Encode(w, h, Supersampled(w, h, (x, y) =>
+        {
+            if (drawing(x - w / 2.0, y - h / 2.0) is { } ink) return ink;
+            var k = y / h;
+            var sky = ((byte)(top.R + (bottom.Item1 - top.R) * k), (byte)(top.G + (bottom.Item2 - top.G) * k), (byte)(top.B + (bottom.Item3 - top.B) * k));
+            // Soft dots, as wrapping paper.
+            return ((int)(x / 40) + (int)(y / 40)) % 2 == 0 && Math.Pow(x % 40 - 20, 2) + Math.Pow(y % 40 - 20, 2) < 16 ? Lighten(sky, 0.25) : sky;
+        }));
+    }
+
+    private static bool InRoundedBox(double x, double y, double left, double top, double width, double height, double r)
+    {
+        if (x < left || x > left + width || y < top || y > top + height) return false;
+        var cx = Math.Clamp(x, left + r, left + width - r);
+        var cy = Math.Clamp(y, top + r, top + height - r);
+        return (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
+    }
+
+    private static readonly (byte, byte, byte) White = (0xFF, 0xFF, 0xFF);
+    private static readonly (byte, byte, byte) Gold = (0xFF, 0xD1, 0x66);
+
+    private static (byte, byte, byte)? Suitcase(double x, double y)
+    {
+        var ring = Math.Sqrt(x * x + (y + 62) * (y + 62));
+        if (y < -62 && ring is >= 34 and <= 48) return Ink;
+        if (!InRoundedBox(x, y, -120, -70, 240, 160, 26)) return null;
+        if (Math.Abs(x + 60) < 10 || Math.Abs(x - 60) < 10) return (0x8A, 0x52, 0x2E);
+        return (0xF4, 0xA2, 0x59);
+    }
+
+    private static (byte, byte, byte)? GiftCard(double x, double y)
+    {
+        if (!InRoundedBox(x, y, -150, -90, 300, 180, 22)) return null;
+        if (Math.Abs(y + 20) < 14) return Ink;
+        if (InRoundedBox(x, y, 40, 30, 80, 40, 8)) return Gold;
+        if (InRoundedBox(x, y, -120, 40, 120, 14, 7)) return (0xCF, 0xC4, 0xDD);
+        return White;
+    }
+
+    private static (byte, byte, byte)? Cup(double x, double y)
+    {
+        if (y > 72 && y < 92 && Math.Abs(x) < 140 - (y - 72) * 2) return White;
+        var handle = Math.Sqrt((x - 92) * (x - 92) + (y + 2) * (y + 2));
+        if (x > 70 && handle is >= 22 and <= 36) return White;
+        if (y >= -50 && y <= 72 && Math.Abs(x) <= 90 - (y + 50) * 0.18) return White;
+        if (y >= -42 && y <= -30 && Math.Abs(x) <= 80) return (0x6B, 0x4A, 0x33);
+        // Three wisps of steam.
+        for (int i = -1; i <= 1; i++)
+        {
+            var sx = i * 40 + 10 * Math.Sin((y + 70) / 14.0);
+            if (y is > -120 and < -62 && Math.Abs(x - sx) < 5) return ((byte)0xF2, (byte)0xF6, (byte)0xFF);
+        }
+        return null;
+    }
 
     private static byte[] DrawAvatar(long userId)
     {

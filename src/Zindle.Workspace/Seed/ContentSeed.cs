@@ -10,6 +10,9 @@ internal static class ContentSeed
     public const string PrizeVaultKey = "prize-vault";
     public const string SponsorLink = "https://sponsor.demo-retail.example/winter-offers";
 
+    /// <summary>Written in a page where the workspace's own address goes when the page is served.</summary>
+    public const string OriginMark = "{workspace}";
+
     /// <summary>(description, available, reward value).</summary>
     public static readonly (string Description, int Available, int Reward)[] InstantPrizes =
     [
@@ -55,11 +58,15 @@ internal static class ContentSeed
         <h1>The prize vault</h1>
         <p>Every month the top colleagues of each leaderboard win something special. Play every day to climb the table!</p>
         <h2>This month's prizes</h2>
-        <ul>
-        <li><strong>Top of the estate:</strong> a weekend away for two worth £400.</li>
-        <li><strong>Top of each region:</strong> a £100 gift card.</li>
-        <li><strong>Best store:</strong> a team breakfast, with 100% attendance guaranteed.</li>
-        </ul>
+        <h3>Top of the estate: a weekend away for two</h3>
+        <p><img src="{workspace}/media/prizes/weekend.png" alt="A suitcase packed for a weekend away" width="240" height="150"></p>
+        <p>Two nights in a city of your choice, worth £400, with breakfast and dinner on the first evening.</p>
+        <h3>Top of each region: a £100 gift card</h3>
+        <p><img src="{workspace}/media/prizes/gift-card.png" alt="A gift card" width="240" height="150"></p>
+        <p>Spend it in any of our stores or online.</p>
+        <h3>Best store: a team breakfast</h3>
+        <p><img src="{workspace}/media/prizes/breakfast.png" alt="A cup of coffee for the team breakfast" width="240" height="150"></p>
+        <p>Pastries and coffee for the whole team, with 100% attendance guaranteed.</p>
         <h2>Instant prizes</h2>
         <p>Every question you start can win an instant prize while the pot lasts: coffee vouchers, cinema tickets and a £50 gift card.</p>
         <h2>Rules</h2>

@@ -78,6 +78,7 @@ internal sealed class DemoSeed(WorkspaceState state)
                 ("$id", s.Id), ("$n", s.Name), ("$s", s.Slug), ("$e", (1000 + s.Id).ToString()), ("$r", s.Region), ("$solo", s.Solo ? 1 : 0));
         WriteUsers(c, tx, random);
         new RoundSeed(state, random).Write(c, tx);
+        LeaderboardSeed.Write(c, tx, DateOnly.FromDateTime(state.LocalNow.DateTime));
         BuzzSeed.Write(c, tx, state);
         ContentSeed.Write(c, tx, state);
     }

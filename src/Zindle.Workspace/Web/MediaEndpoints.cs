@@ -11,11 +11,14 @@ namespace Zindle.Workspace.Web;
 internal static class MediaEndpoints
 {
     public const string SponsorPath = "/media/sponsor.png";
+    public const string PrizePath = "/media/prizes/";
 
     public static void Map(WebApplication app, WorkspaceState state)
     {
         app.MapGet("/media/avatars/{file}", (HttpContext ctx, string file) => Avatar(ctx, state, file));
         app.MapGet(SponsorPath, ctx => Serve(ctx, state, () => Pictures.Sponsor()));
+        app.MapGet(PrizePath + "{file}", (HttpContext ctx, string file) => Serve(ctx, state, () =>
+            file.EndsWith(".png", StringComparison.Ordinal) && Pictures.Prize(file[..^4]) is { } png ? png : throw ApiError.NotFound("No such picture.")));
     }
 
     private static Task Avatar(HttpContext ctx, WorkspaceState state, string file)
@@ -27,7 +30,7 @@ internal static class MediaEndpoints
         {
             using var c = state.Database.Open();
             var version = Sql.Scalar(c, null, "SELECT avatar_version FROM users WHERE id = $id", ("$id", userId));
-            if (version == null) throw ApiError.NotFound("No such picture.");
+            if (version == null || Convert.ToInt64(version) < 0) throw ApiError.NotFound("No such picture.");
             if (Convert.ToInt64(version) > 0
                 && Sql.Scalar(c, null, "SELECT data FROM media WHERE key = $k", ("$k", "avatar/" + userId)) is byte[] uploaded)
                 return uploaded;

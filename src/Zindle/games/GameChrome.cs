@@ -43,7 +43,7 @@ public sealed class GameChrome
 
     /// <summary>The shared parts' pictures.</summary>
     public static readonly string[] ArtNames =
-        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next"];
+        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next", "shell/close"];
 
     /// <summary>Draws the shared pictures ahead, one a step; every game's preparation runs it first.</summary>
     public static IEnumerator PrepareArt(ArtLibrary art)
@@ -175,11 +175,14 @@ public sealed class GameChrome
 
         var dismissRt = UiBuilder.Element(card.Node, "dismissButtonObj");
         dismissRt.Place(new Vector2(1, 1), new Vector2(130, 130), new Vector2(-20, 20), new Vector2(0.5f, 0.5f));
-        var dismiss = ui.Button(dismissRt.Node, "dismissButton", "X", new Color(224, 48, 90));
+        var dismiss = Zindle.Screens.ScreenUi.CloseButton(dismissRt.Node, "dismissButton", new Color(224, 48, 90), 130);
         dismiss.RectTransform.Stretch();
-        if (dismiss.TargetGraphic is Image round) round.CornerRadius = 65;
         dismiss.OnClick += c.ReturnToQuestionsScene;
         EventSystem.For(canvas.Scene).PushEscapeHandler(c, c.EscapePressed);
+        // The keyboard waits on OK (start, later leave): Enter presses it without a Tab first, and
+        // Tab reaches the cross last.
+        dismiss.TabIndex = 1;
+        canvas.AddComponent(new FocusScope { InitialFocus = () => c.okButton, DefaultButton = c.okButton });
         c.dismissButton = dismiss;
         c.dismissButtonObj = dismissRt.Node;
         return animator;
@@ -259,11 +262,14 @@ public sealed class GameChrome
     }
 
     // A button drawn by its picture: untinted and square-cornered, its states shading the picture.
+    // Its focus ring is white and follows the pill the picture draws, to stand out on any stage.
     private static void ShowsPicture(Button button, Image face)
     {
         face.Color = Color.White;
         face.CornerRadius = 0;
         button.Colors = UiTheme.Default.StatesFor(Color.White);
+        button.FocusRingColor = Color.White;
+        button.FocusRingRadius = 85;
     }
 
     private static Animator BuildNextQuestion(UiBuilder ui, Node canvas, ZindleGameSceneController c, ArtLibrary? art)

@@ -142,6 +142,25 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Type_without_a_node_goes_to_the_focused_control_and_expect_focus_names_it()
+    {
+        host.Services.Add(new Zindle.Platform.Text.TextEngine(host.Renderer));
+        host.Register("Keys", s =>
+        {
+            var canvas = Zindle.Platform.UI.UiBuilder.Canvas(s);
+            var ui = new Zindle.Platform.UI.UiBuilder(Zindle.Platform.UI.UiTheme.Default);
+            var name = ui.InputField(canvas.Node, "nameInput");
+            ui.Button(canvas.Node, "okButton", "OK").RectTransform.AnchoredPosition = new Vector2(0, -300);
+            canvas.Node.AddComponent(new Zindle.Platform.UI.FocusScope { InitialFocus = () => name });
+        });
+        host.LoadSceneNow("Keys");
+        runner.Run("wait 0.1\nexpect-focus #nameInput\ntype \"Sam\"\nkey Tab\nexpect-focus #okButton");
+        Assert.Equal("Sam", host.Active.FindByName("nameInput")!.GetComponent<Zindle.Platform.UI.InputField>()!.Text);
+        var wrong = Assert.Throws<ScriptFailedException>(() => runner.Step("expect-focus #nameInput"));
+        Assert.Contains("okButton", wrong.Message);
+    }
+
+    [Fact]
     public void The_steps_by_name_quote_what_they_are_given()
     {
         runner.Type("#username", "say \"hi\" \\ # not a comment");

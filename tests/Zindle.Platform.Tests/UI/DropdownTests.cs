@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Graphics;
 using Zindle.Platform.Input;
 using Zindle.Platform.UI;
 
@@ -87,5 +88,59 @@ public class DropdownTests
         Assert.Equal("Region 3", dropdown.CaptionText!.Text);
         f.Key(Key.Down);                   // closed: the arrows step through the options
         Assert.Equal([12, 4], changes);
+    }
+
+    [Fact]
+    public void An_authored_frame_is_shown_in_place_holds_the_rows_in_its_scroll_area_and_is_hidden_again()
+    {
+        Dropdown? dropdown = null;
+        RectTransform? frame = null, content = null;
+        var changes = new List<int>();
+        var f = new UiFixture((fx, root) =>
+        {
+            dropdown = fx.Ui.Dropdown(root, "picker", Enumerable.Range(0, 12).Select(i => "Area " + i), -1);
+            dropdown.RectTransform.AnchoredPosition = new Vector2(0, 500);
+            dropdown.OnValueChanged += changes.Add;
+            frame = UiBuilder.Element(root, "frame");
+            frame.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 700), new Vector2(0, -100));
+            frame.Node.AddComponent(new Image { Color = Color.White });
+            var view = UiBuilder.Element(frame.Node, "viewport").Stretch(0, 50, 0, 100);
+            view.Node.AddComponent<RectMask2D>();
+            content = UiBuilder.Element(view.Node, "content");
+            content.AnchorMin = new Vector2(0, 1);
+            content.AnchorMax = Vector2.One;
+            content.Pivot = new Vector2(0.5f, 1);
+            view.Node.AddComponent(new ScrollRect { Content = content, Viewport = view, Horizontal = false });
+            frame.Node.SetActive(false);
+            dropdown.ItemHeight = 140;
+            dropdown.Template = frame;
+            dropdown.TemplateContent = content;
+        });
+        using var _ = f;
+        var where = frame!.CanvasRect;
+
+        dropdown!.Show();
+        f.Frame();
+        Assert.True(frame.Node.ActiveInHierarchy);
+        Assert.Equal(where, frame.CanvasRect);
+        var items = content!.Node.Children.Select(c => c.GetComponent<DropdownItem>()).ToList();
+        Assert.Equal(12, items.Count);
+        Assert.Equal(12 * 140, content.Height, 1);
+        Assert.Equal(140, items[3]!.RectTransform.Height, 1);
+
+        f.Tap(items[3]!);
+        Assert.Equal([3], changes);
+        Assert.False(dropdown.IsExpanded);
+        Assert.False(frame.Node.ActiveInHierarchy);
+        f.Frame();
+        Assert.Empty(content.Node.Children);
+
+        // Opened again, the frame takes fresh rows and Esc hides it.
+        dropdown.Show();
+        f.Frame();
+        Assert.Equal(12, content.Node.Children.Count);
+        f.Key(Key.Escape);
+        Assert.False(frame.Node.ActiveInHierarchy);
+        Assert.Equal([3], changes);
     }
 }

@@ -11,7 +11,7 @@ public sealed class AccountTests(WorkspaceFixture fixture) : IClassFixture<Works
     public Task DisposeAsync() => Task.CompletedTask;
 
     [Fact]
-    public async Task Location_lists_its_staff_with_avatars_inside_result()
+    public async Task Location_lists_its_staff_with_their_pictures_inside_result()
     {
         var (access, _) = await demo.SignIn("player");
 
@@ -24,7 +24,9 @@ public sealed class AccountTests(WorkspaceFixture fixture) : IClassFixture<Works
         var staff = location.GetProperty("loc_employees").EnumerateArray().ToList();
         Assert.True(staff.Count > 10, $"{staff.Count} colleagues");
         Assert.Equal(["user_id", "display_name", "avatar"], staff[0].EnumerateObject().Select(p => p.Name));
-        Assert.All(staff, e => Assert.Contains("/media/avatars/", e.GetProperty("avatar").GetString()));
+        // Most colleagues have a picture; the others have none (an empty address).
+        Assert.All(staff, e => Assert.Matches("^$|/media/avatars/", e.GetProperty("avatar").GetString()));
+        Assert.True(staff.Count(e => e.GetProperty("avatar").GetString()!.Length > 0) > staff.Count * 3 / 4);
     }
 
     [Theory]

@@ -9,6 +9,8 @@ namespace Zindle.Platform.UI;
 /// A button that opens a list of options above everything else; choosing one sets
 /// <see cref="Value"/> (its index, -1 for none) and fires <see cref="OnValueChanged"/>. The list
 /// scrolls when it is taller than <see cref="MaxListHeight"/> and closes on a press outside it or Esc.
+/// A screen that draws its own list frame sets <see cref="Template"/>: the frame is shown in place
+/// and the rows go under <see cref="TemplateContent"/>, inside a scroll area the screen made.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
@@ -42,6 +44,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public Color ItemSelectedColor { get; set; } = new(80, 160, 255);
     public Color ListOutlineColor { get; set; } = new(0, 0, 0, 40);
     public float CornerRadius { get; set; } = 20;
+
+    /// <summary>An authored list frame, kept hidden while the list is closed.</summary>
+    public RectTransform? Template { get; set; }
+
+    /// <summary>Where the rows of <see cref="Template"/> go: the content of a scroll area inside it.</summary>
+    public RectTransform? TemplateContent { get; set; }
+
+    private bool UsesTemplate => Template != null && TemplateContent != null;
 
     public bool IsExpanded => listNode != null;
 
@@ -140,38 +150,57 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blockerNode.AddComponent(new DropdownBlocker { Owner = this });
         _ = blockerRect;
 
-        listNode = Node.AddChild("Dropdown List");
-        float height = Math.Min(MaxListHeight, Options.Count * ItemHeight + 16);
-        var listRect = listNode.AddComponent<RectTransform>();
-        listRect.AnchorMin = new Vector2(0, 0);
-        listRect.AnchorMax = new Vector2(1, 0);
-        listRect.Pivot = new Vector2(0.5f, 1);
-        listRect.AnchoredPosition = new Vector2(0, -8);
-        listRect.SizeDelta = new Vector2(0, height);
-        listNode.AddComponent(new Canvas { SortingOrder = ListSortingOrder });
-        listNode.AddComponent(new Image { Color = ListColor, CornerRadius = CornerRadius, OutlineColor = ListOutlineColor, OutlineWidth = 2 });
-
-        // Open upwards when the list would leave the screen at the bottom.
-        var canvasRect = listRect.CanvasRect;
-        if (canvasRect.Y < 0 && RectTransform.CanvasRect.YMax + height < root.Size.Y)
+        ScrollRect? scroll;
+        Node content;
+        if (UsesTemplate)
         {
-            listRect.AnchorMin = new Vector2(0, 1);
-            listRect.AnchorMax = new Vector2(1, 1);
-            listRect.Pivot = new Vector2(0.5f, 0);
-            listRect.AnchoredPosition = new Vector2(0, 8);
+            listNode = Template!.Node;
+            // Above the blocker, whatever order the screen gave the frame.
+            var listCanvas = listNode.GetComponent<Canvas>() ?? listNode.AddComponent(new Canvas());
+            listCanvas.SortingOrder = ListSortingOrder;
+            listNode.SetActive(true);
+            content = TemplateContent!.Node;
+            if (content.GetComponent<VerticalLayoutGroup>() == null) content.AddComponent(new VerticalLayoutGroup { FitHeightToContent = true });
+            TemplateContent.SizeDelta = new Vector2(TemplateContent.SizeDelta.X, Options.Count * ItemHeight);
+            TemplateContent.AnchoredPosition = new Vector2(TemplateContent.AnchoredPosition.X, 0);
+            scroll = content.GetComponentInParent<ScrollRect>();
+            scroll?.StopMovement();
         }
+        else
+        {
+            listNode = Node.AddChild("Dropdown List");
+            float height = Math.Min(MaxListHeight, Options.Count * ItemHeight + 16);
+            var listRect = listNode.AddComponent<RectTransform>();
+            listRect.AnchorMin = new Vector2(0, 0);
+            listRect.AnchorMax = new Vector2(1, 0);
+            listRect.Pivot = new Vector2(0.5f, 1);
+            listRect.AnchoredPosition = new Vector2(0, -8);
+            listRect.SizeDelta = new Vector2(0, height);
+            listNode.AddComponent(new Canvas { SortingOrder = ListSortingOrder });
+            listNode.AddComponent(new Image { Color = ListColor, CornerRadius = CornerRadius, OutlineColor = ListOutlineColor, OutlineWidth = 2 });
 
-        var viewport = listNode.AddChild("Viewport");
-        var viewRect = viewport.AddComponent<RectTransform>().Stretch(0, 8, 0, 8);
-        viewport.AddComponent<RectMask2D>();
-        var content = viewport.AddChild("Content");
-        var contentRect = content.AddComponent<RectTransform>();
-        contentRect.AnchorMin = new Vector2(0, 1);
-        contentRect.AnchorMax = new Vector2(1, 1);
-        contentRect.Pivot = new Vector2(0.5f, 1);
-        contentRect.SizeDelta = new Vector2(0, Options.Count * ItemHeight);
-        content.AddComponent(new VerticalLayoutGroup { FitHeightToContent = true });
-        var scroll = listNode.AddComponent(new ScrollRect { Content = contentRect, Viewport = viewRect, Horizontal = false });
+            // Open upwards when the list would leave the screen at the bottom.
+            var canvasRect = listRect.CanvasRect;
+            if (canvasRect.Y < 0 && RectTransform.CanvasRect.YMax + height < root.Size.Y)
+            {
+                listRect.AnchorMin = new Vector2(0, 1);
+                listRect.AnchorMax = new Vector2(1, 1);
+                listRect.Pivot = new Vector2(0.5f, 0);
+                listRect.AnchoredPosition = new Vector2(0, 8);
+            }
+
+            var viewport = listNode.AddChild("Viewport");
+            var viewRect = viewport.AddComponent<RectTransform>().Stretch(0, 8, 0, 8);
+            viewport.AddComponent<RectMask2D>();
+            content = viewport.AddChild("Content");
+            var contentRect = content.AddComponent<RectTransform>();
+            contentRect.AnchorMin = new Vector2(0, 1);
+            contentRect.AnchorMax = new Vector2(1, 1);
+            contentRect.Pivot = new Vector2(0.5f, 1);
+            contentRect.SizeDelta = new Vector2(0, Options.Count * ItemHeight);
+            content.AddComponent(new VerticalLayoutGroup { FitHeightToContent = true });
+            scroll = listNode.AddComponent(new ScrollRect { Content = contentRect, Viewport = viewRect, Horizontal = false });
+        }
 
         items.Clear();
         for (int i = 0; i < Options.Count; i++)
@@ -222,7 +251,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         EventSystem?.UpdateLayout();
         int focusIndex = Math.Max(0, value);
-        if (items.Count > 0) scroll.ScrollIntoView(items[focusIndex].RectTransform);
+        if (items.Count > 0) scroll?.ScrollIntoView(items[focusIndex].RectTransform);
         EventSystem?.SetFocus(items[focusIndex], fromKeyboard);
         escapeHandler = () => Hide();
         EventSystem?.PushEscapeHandler(this, escapeHandler);
@@ -234,7 +263,17 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (escapeHandler != null) EventSystem?.PopEscapeHandler(escapeHandler);
         escapeHandler = null;
         bool listHadFocus = items.Any(i => i.IsFocused);
-        listNode.Destroy();
+        if (UsesTemplate && listNode == Template!.Node)
+        {
+            // Out of the layout at once: the nodes themselves go at the end of the frame.
+            foreach (var item in items)
+            {
+                item.Node.SetActive(false);
+                item.Node.Destroy();
+            }
+            listNode.SetActive(false);
+        }
+        else listNode.Destroy();
         blockerNode?.Destroy();
         listNode = blockerNode = null;
         items.Clear();
@@ -253,6 +292,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (items.Count == 0) return;
         index = Math.Clamp(index, 0, items.Count - 1);
         EventSystem?.SetFocus(items[index], fromKeyboard: true);
-        listNode?.GetComponent<ScrollRect>()?.ScrollIntoView(items[index].RectTransform);
+        items[index].Node.GetComponentInParent<ScrollRect>()?.ScrollIntoView(items[index].RectTransform);
     }
 }

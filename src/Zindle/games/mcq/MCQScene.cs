@@ -16,7 +16,7 @@ public static class MCQScene
     {
         public const string title = "MULTIPLE CHOICE";
         public const string instructions =
-            "Read the question and tap the answer you think is right before the time runs out.\n\nOnly your first tap counts. Press OK when you are ready!";
+            "Read the question and tap the answer you think is right (or press A, B or C, or 1, 2 or 3) before the time runs out.\n\nOnly your first answer counts. Press OK (or Enter) when you are ready!";
         /// <summary>The countdown starts this long after the question appears, with the answer buttons.</summary>
         public const float timerDelay = 1.0f;
         public static readonly Color[] answerColours = [new(47, 125, 225), new(242, 130, 46), new(142, 91, 216)];

@@ -27,6 +27,21 @@ public static class WebContentBridge
     public static string[] CurrentCookies() => GameManager.Instance?.currentUserCookiesArray() ?? [];
 
     /// <summary>
+    /// The web view of a panel: its page-started and page-finished steps wired, and closable by the
+    /// member with its own control, after which <paramref name="closed"/> lets the panel forget it.
+    /// </summary>
+    public static WebView CreateView(WebView view, Color background, Action<WebView, string> pageStarted,
+        Action<WebView, int, string> pageFinished, Action closed)
+    {
+        view.PageStarted += pageStarted;
+        view.PageFinished += pageFinished;
+        view.BackgroundColor = background;
+        view.ShouldClose = _ => true;
+        view.Closed += _ => closed();
+        return view;
+    }
+
+    /// <summary>
     /// Hides the view, sets its options and frame, puts every cookie on every origin and loads the local page.
     /// </summary>
     public static void LoadWebView(WebView view, RectTransform? panel, IReadOnlyList<string> origins, IReadOnlyList<string> cookies, string? pageUrl = null)

@@ -28,6 +28,12 @@ public sealed class WebViewHandler : Component
     public event Action? onAppear;
     public event Action? onDismiss;
 
+    /// <summary>Raised when the panel is asked to show.</summary>
+    public event Action? Opened;
+
+    /// <summary>From the show request until the hide animation starts.</summary>
+    public bool IsShown { get; private set; }
+
     public static class Constants
     {
         public const string ShowTrigger = "Show";
@@ -36,14 +42,7 @@ public sealed class WebViewHandler : Component
 
     protected override void Start()
     {
-        var view = Node.AddComponent<WebView>();
-        view.PageStarted += OnLoadBegin;
-        view.PageFinished += OnLoadComplete;
-        view.BackgroundColor = Color.Transparent;
-        // The user may close the view with its own control; after that the panel forgets it.
-        view.ShouldClose = _ => true;
-        view.Closed += _ => webView = null;
-        webView = view;
+        webView = WebContentBridge.CreateView(Node.AddComponent<WebView>(), Color.Transparent, OnLoadBegin, OnLoadComplete, () => webView = null);
         LoadWebView();
     }
 
@@ -64,6 +63,8 @@ public sealed class WebViewHandler : Component
     {
         if (pageTitle != null) pageTitle.Text = title;
         htmlContent = content ?? "";
+        IsShown = true;
+        Opened?.Invoke();
         animator?.SetTrigger(Constants.ShowTrigger);
     }
 
@@ -79,6 +80,7 @@ public sealed class WebViewHandler : Component
     /// <summary>Run by the hide animation.</summary>
     public void OnDismissEvent()
     {
+        IsShown = false;
         webviewVisible = false;
         webView?.Stop();
         ShowWebView(false);
@@ -88,6 +90,7 @@ public sealed class WebViewHandler : Component
     public void ShowWebView(bool show)
     {
         if (webView == null) return;
+        webView.TakesKeys = show;
         if (show)
         {
             webView.Enabled = true;

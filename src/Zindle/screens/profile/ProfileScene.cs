@@ -5,6 +5,7 @@ using Zindle.Platform.Particles;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
+using Zindle.Screens.Leaderboard;
 using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Profile;
@@ -79,7 +80,7 @@ public static class ProfileScene
         // The statistics card, and its darker twin used while a sponsor fills the screen.
         BuildStatsCard(contentNode, c);
         BuildAltStatsCard(contentNode, c);
-        BuildPrizePot(contentNode, c);
+        var vaultButton = BuildPrizePot(contentNode, c);
         BuildMedal(contentNode, c);
 
         // Avatar in its round frame, with the placeholder and the invitation to take a photo.
@@ -152,7 +153,10 @@ public static class ProfileScene
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();
         chromeNode.AddComponent(new Canvas { SortingOrder = 3 });
-        ShellChrome.Build(chromeNode);
+        var shell = ShellChrome.Build(chromeNode);
+        vaultButton.OnClick += PrizeVaultPanel.Build(chromeNode).LaunchPrizeVaultView;
+        // The keyboard starts on the way to today's questions.
+        contentNode.AddComponent(new FocusScope { InitialFocus = () => shell.NavigationBar.questionsButton });
     }
 
     private static Image Stretched(Node parent, string name, string? art)
@@ -217,24 +221,34 @@ public static class ProfileScene
         alt.Node.SetActive(false);
     }
 
-    private static void BuildPrizePot(Node canvasNode, ProfileSceneController c)
+    private static Button BuildPrizePot(Node canvasNode, ProfileSceneController c)
     {
         var pill = ShellUi.Panel(canvasNode, "prizePot", ShellUi.Card, 70);
         pill.RectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(900, 140), new Vector2(CardX, -440));
+        // The card opens the prize vault: the place a member looks for prizes.
+        var vaultButton = pill.Node.AddComponent(new Button
+        {
+            TargetGraphic = pill, Colors = new ColorBlock(Color.White, Color.FromHex("#F3EFF8"), Color.FromHex("#DCD2EA"), Color.White, Color.White),
+            PressedScale = 0.98f, HoverScale = 1.02f, FocusRingColor = ShellUi.Focus, FocusRingRadius = 70,
+        });
         var gift = ShellUi.Picture(pill.Node, "giftIcon", "profile/prize-badge");
         gift.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(20, 14), new Vector2(0, 0.5f));
         var caption = ShellUi.Label(pill.Node, "prizeCaption", "Instant prizes left", 46, Ink, TextAlign.Left, FontWeight.Bold);
-        caption.RectTransform.Stretch(190, 0, 230, 0);
+        caption.RectTransform.Stretch(190, 0, 280, 0);
         caption.Wrap = false;
         caption.BestFit = true;
         caption.MinFontSize = 26;
         var countBg = ShellUi.Panel(pill.Node, "prizeCountBadge", ShellUi.Berry, 50);
-        countBg.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-22, 0), new Vector2(1, 0.5f));
+        countBg.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(190, 100), new Vector2(-72, 0), new Vector2(1, 0.5f));
+        var chevron = ShellUi.Label(pill.Node, "prizeVaultChevron", "›", 84, ShellUi.Berry, TextAlign.Center, FontWeight.Bold);
+        chevron.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(50, 120), new Vector2(-16, 6), new Vector2(1, 0.5f));
+        chevron.Wrap = false;
         var count = ShellUi.Label(countBg.Node, "prizeCount", "", 58, Color.White, TextAlign.Center, FontWeight.Bold);
         count.RectTransform.Stretch(8, 0, 8, 0);
         count.Wrap = false;
         count.BestFit = true;
         count.MinFontSize = 28;
         c.prizeCount = count;
+        return vaultButton;
     }
 }

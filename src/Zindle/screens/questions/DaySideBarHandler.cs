@@ -49,14 +49,20 @@ public sealed class DaySideBarHandler : Component
         {
             var slot = slots[i];
             if (slot == null) continue;
-            // A question of a game this build does not have yet is left out rather than offered as a dead end.
-            bool shown = i >= questions.Count || questions[i] is not { } q || Built(q);
-            slot.Node.SetActive(shown);
-            if (i >= questions.Count || questions[i] == null || !shown) slot.DisableUI();
-            else slot.UpdateForQuestion(questions[i]!, FollowOn(questions, i, Built));
+            var question = i < questions.Count ? questions[i] : null;
+            // A question still to play whose game is not in this build yet is left out, so that no
+            // button leads nowhere (a played one only shows its star and the already-completed message).
+            bool offered = question == null || IsOffered(Host, question);
+            slot.Node.SetActive(offered);
+            if (question == null || !offered) slot.DisableUI();
+            else slot.UpdateForQuestion(question, FollowOn(questions, i, Built));
         }
         onOpen?.Invoke();
     }
+
+    /// <summary>Whether the day shows the question: played already, or its game is in this build.</summary>
+    public static bool IsOffered(Platform.Scenes.SceneHost host, Question question) =>
+        question.hasLastScore || SceneLoader.HasGameFor(host, question);
 
     /// <summary>
     /// The later questions of the first three that can still be played straight after question
@@ -73,6 +79,15 @@ public sealed class DaySideBarHandler : Component
     /// <summary>The round's day in long form, or "-" when it has no date.</summary>
     public static string DayText(Round round) =>
         round.publishedDate != null ? DateFormatHelper.toLongDayMonthYearString(round.publishedDateTime) : "-";
+
+    /// <summary>Where the keyboard starts when the side bar opens: the first question still to play, else the first one shown, else the close control.</summary>
+    public Selectable? KeyboardStart()
+    {
+        var shown = new[] { question1, question2, question3 }
+            .Where(q => q?.button != null && q.question != null && EventSystem.CanFocus(q.button)).ToList();
+        var start = shown.FirstOrDefault(q => !q!.question!.hasLastScore && q.question.formatIsValid) ?? shown.FirstOrDefault();
+        return start?.button ?? dismissButton;
+    }
 
     public void ShowAlertForAlreadyCompleted() => ShowAlert(ZindleStrings.questionAlreadyCompleted);
 

@@ -42,6 +42,8 @@ public static class QuestionsScene
         var canvasNode = s.CreateNode("Canvas");
         canvasNode.AddComponent<RectTransform>();
         var canvas = canvasNode.AddComponent(new Canvas());
+        // The keyboard starts on the day the line scrolls to.
+        canvasNode.AddComponent(new FocusScope { InitialFocus = () => controller.dateLine?.KeyboardStart() });
 
         // Landscape; December swaps in the winter picture.
         var background = Element(canvasNode, "backgroundImage").Stretch();
@@ -84,7 +86,7 @@ public static class QuestionsScene
         var view = Element(canvas, "scrollView").Stretch(0, BottomBand, 0, TopBand);
         view.Pivot = new Vector2(0.5f, 0.5f);
         view.Node.AddComponent<RectMask2D>();
-        var scroll = view.Node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, MovementType = MovementType.Clamped });
+        var scroll = view.Node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, MovementType = MovementType.Clamped, KeyboardMargin = 260 });
         scroll.Viewport = view;
 
         var content = Element(view.Node, "content");
@@ -107,6 +109,8 @@ public static class QuestionsScene
         var lineRect = Element(content.Node, "dateLine").Stretch();
         lineRect.Pivot = Vector2.Zero;
         var line = lineRect.Node.AddComponent<DateLineHandler>();
+        // Left and Right go from day to day.
+        lineRect.Node.AddComponent(new ArrowNavigation { Horizontal = true });
         var splineNode = lineRect.Node.AddChild("spline");
         var spline = splineNode.AddComponent(new BezierSpline { points = points, modes = Enumerable.Repeat(BezierControlPointMode.Aligned, layout.Segments + 1).ToArray() });
         line.spline = spline;
@@ -157,7 +161,8 @@ public static class QuestionsScene
             Colors = new ColorBlock(Color.White, new Color(255, 235, 250), new Color(220, 200, 215), Color.White, Color.White),
             PressedScale = 0.92f,
             HoverScale = 1.06f,
-            Navigable = false,
+            FocusRingColor = ShellUi.Focus,
+            FocusRingRadius = size * 0.3f,
         });
         var handler = rt.Node.AddComponent(new DateMarkerHandler
         {
@@ -206,7 +211,11 @@ public static class QuestionsScene
             var hit = rt.Node.AddComponent(new Image { Color = Color.Transparent });
             var iconRt = Element(rt.Node, name + "Image").Stretch();
             var image = iconRt.Node.AddComponent(new Image { Sprite = art(icon), Color = Color.White, RaycastTarget = false });
-            var button = rt.Node.AddComponent(new Button { TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f });
+            var button = rt.Node.AddComponent(new Button
+            {
+                TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f,
+                FocusRingColor = ShellUi.Focus, FocusRingRadius = 75 * k,
+            });
             return (button, image);
         }
         var (previous, previousImage) = Arrow("previousMonthButton", "arrow", -560);
@@ -299,11 +308,11 @@ public static class QuestionsScene
         var hint = Element(bar.Node, "hint").Place(new Vector2(0.5f, 1), new Vector2(width - 120, 70), new Vector2(0, -180), new Vector2(0.5f, 1));
         hint.Node.AddComponent(new Label { Text = "Pick a question to play", FontSize = 42, Color = new Color(110, 80, 105), Alignment = TextAlign.Center, Wrap = false });
 
-        var dismiss = Element(bar.Node, "dismissButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), new Vector2(1, 1));
-        var dismissBg = dismiss.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
-        side.dismissButton = dismiss.Node.AddComponent(new Button { TargetGraphic = dismissBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum with { A = 120 }), PressedScale = 0.92f });
-        var cross = Element(dismiss.Node, "Text").Stretch();
-        cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        var dismiss = ScreenUi.CloseButton(bar.Node, "dismissButton", Plum, 120);
+        dismiss.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), new Vector2(1, 1));
+        // Tab goes through the questions first and ends on the close control.
+        dismiss.TabIndex = 1;
+        side.dismissButton = dismiss;
 
         var slots = new DayQuestionHandler[3];
         for (int i = 0; i < 3; i++)
@@ -318,18 +327,20 @@ public static class QuestionsScene
         side.alertText = alertText.Node.AddComponent(new Label { Text = "", FontSize = 42, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center });
         side.alertObject = alert.Node;
 
-        // Esc closes the side bar, as the dismiss button does.
-        var events = EventSystem.For(canvas.Scene);
-        void Close() => side.dismissButton?.InvokeClick();
+        // Open, the side bar holds the keyboard: it starts on the first question still to play, Up and
+        // Down go between the questions, Esc presses the close control.
+        var buttons = slots.Select(q => (Selectable)q.button!).ToList();
+        bar.Node.AddComponent(new ArrowNavigation { Horizontal = false, Members = buttons });
+        var scope = bar.Node.AddComponent(new FocusScope { Modal = true, CancelButton = side.dismissButton, InitialFocus = () => side.KeyboardStart() });
+        scope.Enabled = false;
         side.onOpen += () =>
         {
-            events.PopEscapeHandler(Close);
-            events.PushEscapeHandler(side, Close);
+            scope.Enabled = true;
             slider.Show();
         };
         side.onDismiss += () =>
         {
-            events.PopEscapeHandler(Close);
+            scope.Enabled = false;
             slider.Hide();
         };
         slider.Moved += side.EnableSideBarButtons;
@@ -346,6 +357,8 @@ public static class QuestionsScene
             Colors = new ColorBlock(Color.White, Color.FromHex("#FBEFF7"), Color.FromHex("#F1DDEA"), Color.White, Color.FromHex("#F4F4F4")),
             PressedScale = 0.96f,
             HoverScale = 1.02f,
+            FocusRingColor = ShellUi.Focus,
+            FocusRingRadius = 100,
         });
         var plectrumRt = Element(rt.Node, "plectrum").Place(new Vector2(0, 0.5f), new Vector2(140, 154), new Vector2(40, 0), new Vector2(0, 0.5f));
         var plectrum = plectrumRt.Node.AddComponent(new Image { Sprite = art("plectrum"), Color = ZindleColors.QuinLightGrey(), RaycastTarget = false, CornerRadius = art("plectrum") == null ? 40 : 0 });
@@ -372,11 +385,8 @@ public static class QuestionsScene
         panel.Node.AddComponent(new Image { Sprite = art("feedback-frame"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("feedback-frame") == null ? Plum : Color.White, CornerRadius = 56 });
         var dayLabel = Element(panel.Node, "dayLabel").Place(new Vector2(0.5f, 1), new Vector2(1200, 110), new Vector2(0, -40), new Vector2(0.5f, 1));
         var label = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 64, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false });
-        var close = Element(panel.Node, "closeButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -36), new Vector2(1, 1));
-        var closeBg = close.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
-        var closeButton = close.Node.AddComponent(new Button { TargetGraphic = closeBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum), PressedScale = 0.92f });
-        var cross = Element(close.Node, "Text").Stretch();
-        cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        var closeButton = ScreenUi.CloseButton(panel.Node, "closeButton", Plum, 120);
+        closeButton.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -36), new Vector2(1, 1));
         var web = Element(panel.Node, "webContentPanel").Stretch(70, 60, 70, 170);
         controller.webContentPanel = web;
 
@@ -384,14 +394,20 @@ public static class QuestionsScene
         var feedback = root.Node.AddComponent(new FeedbackViewHandler { dayLabel = label, animator = animator, closeButton = closeButton });
         feedback.onAppear += controller.LoadWebView;
         feedback.onDismiss += () => controller.ShowWebView(false);
-        // Esc closes the feedback panel; it sits above the side bar, so it goes first.
-        var events = EventSystem.For(canvas.Scene);
-        feedback.Opened += () =>
+        // Open, the panel holds the keyboard; Esc presses its close control.
+        var scope = root.Node.AddComponent(new FocusScope { Modal = true, CancelButton = closeButton });
+        scope.Enabled = false;
+        // The page under it scrolls with the arrow and page keys.
+        void Hold(bool open)
         {
-            events.PopEscapeHandler(feedback.Dismiss);
-            events.PushEscapeHandler(feedback, feedback.Dismiss);
-        };
-        feedback.onDismiss += () => events.PopEscapeHandler(feedback.Dismiss);
+            scope.Enabled = open;
+            if (controller.webView != null) controller.webView.TakesKeys = open;
+        }
+        feedback.Opened += () => Hold(true);
+        feedback.onDismiss += () => Hold(false);
+        // The page takes a moment to paint: until then the panel turns a spinner, never a blank card.
+        var spinner = Element(web.Node, "pageSpinner").Stretch();
+        spinner.Node.AddComponent(new Spinner { Color = Plum, Size = 140, ShowWhile = () => feedback.isOpen && controller.webView is not { IsVisible: true } });
         // A finished day's page replaces an open day's side bar.
         feedback.Opened += () =>
         {

@@ -214,9 +214,12 @@ public sealed class QuestionsSceneController : Component
         monthLoadFailed = false;
         RefreshNotice();
         SetBusy(true);
+        var requested = displayedFirstOfTheMonth;
+        // An answer for a month the member has since left is dropped: it must not redraw the other month's line.
+        bool Stale() => IsDestroyed || requested != displayedFirstOfTheMonth;
         APIManager.Instance.GetMonthlyRounds(displayedFirstOfTheMonth, displayedLastOfTheMonth, rounds =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             dateLine?.RefreshLine(days, rounds, currentMonth);
             PrepareGamesOf(rounds, first: false);
@@ -225,7 +228,7 @@ public sealed class QuestionsSceneController : Component
             MonthShown?.Invoke(currentMonth);
         }, (_, code) =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             if (code == 401)
             {

@@ -71,9 +71,9 @@ public sealed class AccountWorkspace : IAsyncLifetime
     public string Url(string path) => $"https://{Demo}{path}";
 
     /// <summary>Queues a forced answer for the next <paramref name="times"/> requests to <paramref name="path"/>.</summary>
-    public void Fault(string path, int status, int times = 1, bool drop = false, string? method = null)
+    public void Fault(string path, int status, int times = 1, bool drop = false, string? method = null, int delayMs = 0)
     {
-        var rule = JsonSerializer.Serialize(new { method, path, status, times, drop, delayMs = 0 });
+        var rule = JsonSerializer.Serialize(new { method, path, status, times, drop, delayMs });
         using var r = Control(HttpMethod.Post, "/_test/faults", new StringContent(rule, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
         r.EnsureSuccessStatusCode();
     }

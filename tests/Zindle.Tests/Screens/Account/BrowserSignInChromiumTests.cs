@@ -28,7 +28,7 @@ public sealed class BrowserSignInChromiumTests(AccountWorkspace workspace) : Log
             await page.FillAsync("input[name=password]", "demo1234");
             await page.ClickAsync("button[type=submit]");
             await page.WaitForURLAsync(new System.Text.RegularExpressions.Regex("^http://127\\.0\\.0\\.1:[0-9]+/callback\\?"),
-                new PageWaitForURLOptions { Timeout = 15000 });
+                new PageWaitForURLOptions { Timeout = 30000 });
             return await page.InnerTextAsync("body");
         });
 

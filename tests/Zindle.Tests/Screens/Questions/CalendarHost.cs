@@ -18,7 +18,8 @@ namespace Zindle.Tests.Screens.Questions;
 
 /// <summary>
 /// A headless run of the app for calendar tests: the surviving object (with its navigator), the
-/// questions scenes, a manual clock and a caller that answers in the host's frames.
+/// questions scenes, empty stand-ins for the six games (so that their questions are offered), a
+/// manual clock and a caller that answers in the host's frames.
 /// </summary>
 internal sealed class CalendarHost : IDisposable
 {
@@ -42,7 +43,7 @@ internal sealed class CalendarHost : IDisposable
         Host.Register(SceneNames.QuestionsForTablet, QuestionsScene.BuildForTablet);
         Host.Register(SceneNames.QuestionsForPhone, QuestionsScene.BuildForPhone);
         // The calendar offers only games that exist.
-        foreach (var game in games ?? AppScenes.GameScenes) Host.Register(game, _ => { });
+        foreach (var game in games ?? AppScenes.GameScenes) Host.Register(game, s => s.CreateNode(game + "StandIn"));
         if (workspace != null) ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
         Host.LoadSceneNow("Start");
         Host.RunFrame();

@@ -92,6 +92,46 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     }
 
     [Fact]
+    public void The_vertical_wheel_scrolls_the_date_line()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        a.Run(1.2f); // the opening scroll is over
+        var content = a.Line.scrollView!.Content!;
+        float before = content.AnchoredPosition.X;
+        var view = a.Line.scrollView.Viewport!.ScreenRect;
+        // A notch down goes on to the later days (the line moves left), a notch up back to the earlier
+        // ones; at the line's end only back is possible.
+        float wheel = before < -10 ? 1 : -1;
+        a.Backend.ScriptedInput.Scroll(view.Center, wheel);
+        a.Run(0.5f);
+        float after = content.AnchoredPosition.X;
+        Assert.True(Math.Abs(after - before) > 50, $"the line moved from {before} to {after}");
+        Assert.Equal(wheel > 0, after > before);
+    }
+
+    [Fact]
+    public void A_slow_answer_for_a_month_already_left_is_dropped()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        var shownMonths = new List<bool>();
+        a.Controller.MonthShown += shownMonths.Add;
+        // The previous month's answer comes late; the member is back on this month by then.
+        Workspace.Fault("GET", RoundPath, 0, delayMs: 1200);
+        a.Tap(a.Controller.previousMonthButton!.RectTransform);
+        a.Tap(a.Controller.nextMonthButton!.RectTransform);
+        a.RunUntil(() => shownMonths.Count > 0);
+        var started = DateTime.UtcNow;
+        a.RunUntil(() => (DateTime.UtcNow - started).TotalSeconds > 1.6);
+
+        Assert.Equal([true], shownMonths);
+        Assert.Equal(DateFormatHelper.toLongMonthYearString(new DateTime(DateTime.Now.Year, DateTime.Now.Month, 1)), a.Controller.dateBoardText!.Text);
+        Assert.All(a.Markers, m => Assert.Equal(DateTime.Now.Month, m.markerDate.Month));
+        Assert.False(a.Busy.IsShowing);
+    }
+
+    [Fact]
     public void Unfinished_day_opens_the_side_bar_and_a_second_tap_meanwhile_does_nothing()
     {
         var a = App(DateTime.Now);
@@ -136,8 +176,14 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         Assert.Equal(DaySideBarHandler.DayText(done.round), a.Controller.feedbackView.dayLabel!.Text);
         Assert.Null(a.Controller.daySideBar!.round);
 
+        // Until the page has painted, the panel turns a spinner rather than showing a blank card.
+        var spinner = a.Host.Active.FindComponent<Zindle.Platform.UI.Spinner>()!;
+        Assert.False(a.Controller.webView!.IsVisible);
+        Assert.True(spinner.IsShowing && spinner.Node.ActiveInHierarchy);
+
         // The page renders the round once the panel is up, then shows over the panel.
         a.RunUntil(() => a.Controller.webView!.IsVisible, 30);
+        Assert.False(spinner.IsShowing);
         Assert.StartsWith("corvane.render('feedback', {\"feedback\":", a.Controller.lastRenderScript);
         Assert.Contains("out of", a.Controller.webView!.PageText);
         Assert.Contains(done.round.questions![0].body!, a.Controller.webView.PageText);
