@@ -288,6 +288,27 @@ public sealed class TheClawSceneTests(GamesWorkspaceFixture workspace) : IClassF
         Assert.True(g.theClawAnimator!.GetComponent<Animator>()!.IsInState("MovingOver" + right.answerOption));
     }
 
+    [Fact]
+    public void A_whole_game_plays_by_keyboard_alone_from_Enter_on_OK_to_Enter_on_the_result()
+    {
+        using var h = ClawGame.Harness(workspace);
+        var g = ClawGame.Open(h);
+        int before = h.LogLines.Count;
+        h.Backend.ScriptedInput.Key(Key.Enter);
+        h.RunUntil(() => h.LogLines.Skip(before).Any(l => l.Contains("initial", StringComparison.Ordinal)));
+        Assert.True(g.gameHasStarted);
+        h.RunFor(LeversOpenAt + 0.05f);
+        var right = ClawGame.Lever(g, right: true);
+        h.Backend.ScriptedInput.Key(right.answerOption switch { MultipleChoiceAnswer.A => Key.A, MultipleChoiceAnswer.B => Key.B, _ => Key.C });
+        h.RunFor(0.1f);
+        Assert.Equal(ZindleResponseType.Right, g.SubmittedOutcome);
+        h.RunFor(TheClawSceneController.Constants.correctDelayTime + 0.2f);
+        Assert.True(g.okButton!.Interactable);
+        h.Backend.ScriptedInput.Key(Key.Enter);
+        h.RunFor(ZindleGameSceneController.Constants.exitDelayTime + 0.2f);
+        Assert.Contains(h.ScenesLoaded, s => s is "QuestionsForPhone" or "QuestionsForTablet");
+    }
+
     public static TheoryData<double[], bool, bool> Obstacles => new()
     {
         { [0.7, 0.7], true, true },
