@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zindle.Core;
 using Zindle.Platform.Animation;
 using Zindle.Platform.Audio;
@@ -104,12 +105,12 @@ public sealed class TheClawAnimator : Component
     {
         clawsAnimator?.SetTrigger(Constants.openTrigger);
         float sway = (float)(random.NextDouble() * 2 - 1) * dropSway;
-        if (claws != null) claws.LetGo(toy, new System.Numerics.Vector2(sway, 0));
+        if (claws != null) claws.LetGo(toy, new Vector2(sway, 0));
         else if (toyBody != null) toyBody.BodyType = RigidbodyType2D.Dynamic;
         if (instantPrize is { ActiveSelf: true })
         {
             if (instantPrizeCollider != null) instantPrizeCollider.Enabled = true;
-            if (claws != null) claws.LetGo(instantPrize, new System.Numerics.Vector2(-sway * 0.5f, 0));
+            if (claws != null) claws.LetGo(instantPrize, new Vector2(-sway * 0.5f, 0));
             else if (instantPrizeBody != null) instantPrizeBody.BodyType = RigidbodyType2D.Dynamic;
         }
     }

@@ -67,7 +67,6 @@ public static class TheClawScene
 
         public static readonly Color questionInk = new(255, 246, 214);
         public static readonly Color titleInk = new(255, 214, 94);
-        public static readonly Color plateInk = Color.White;
         public static readonly Color letterInk = Color.White;
         public static readonly Color cueColour = new(255, 226, 90);
         public static readonly Color nightSky = new(20, 8, 52);
@@ -167,7 +166,7 @@ public static class TheClawScene
         BuildPile(s, art);
         BuildWalls(s);
         var hatch = BuildHatch(s, audio, art);
-        BuildClaw(s, c, hatch, audio, art);
+        BuildClaw(s, hatch, audio, art);
         BuildLevers(s, c, audio, art);
 
         var ui = new UiBuilder(UiTheme.Default);
@@ -342,7 +341,7 @@ public static class TheClawScene
 
     // ---- the claw --------------------------------------------------------------------------------
 
-    private static void BuildClaw(Scene s, TheClawSceneController c, Hatch hatch, AudioSystem? audio, ArtLibrary? art)
+    private static void BuildClaw(Scene s, Hatch hatch, AudioSystem? audio, ArtLibrary? art)
     {
         Sprite? Art(string name, Vector2 pivot) => art?.Get(name, pivot).Frame(0);
         var fallen = s.CreateNode("altToyParent");
@@ -386,13 +385,13 @@ public static class TheClawScene
         var headAnimator = head.AddComponent(new Animator { Controller = HeadMoves() });
         var clawsAnimator = clawsNode.AddComponent(new Animator { Controller = ClawsMoves() });
 
-        c.theClawAnimator = carriage.AddComponent(new TheClawAnimator
+        carriage.AddComponent(new TheClawAnimator
         {
             grabberAnimator = headAnimator, clawsAnimator = clawsAnimator,
             hatchCollider1 = hatch.Obstacle1, hatchCollider2 = hatch.Obstacle2, hatchEntryBlocker = hatch.Blocker,
             toy = toy, instantPrize = ticket, clawMovement = Clip(audio, ClawSounds.Motor), selectedVolume = 0.8f,
         });
-        c.grabberAnimator = head.AddComponent(new GrabberAnimator
+        head.AddComponent(new GrabberAnimator
         {
             theClawAnimator = carriageAnimator, clawsAnimator = clawsAnimator, toy = toy, instantPrize = ticket,
             clawMovement = Clip(audio, ClawSounds.Winch), selectedVolume = 0.7f,
