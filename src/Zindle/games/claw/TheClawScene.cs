@@ -4,6 +4,7 @@ using Zindle.Platform.Animation;
 using Zindle.Platform.Art;
 using Zindle.Platform.Audio;
 using Zindle.Platform.Graphics;
+using Zindle.Platform.Particles;
 using Zindle.Platform.Physics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
@@ -318,8 +319,36 @@ public static class TheClawScene
         var mouth = Child(hatch, "HatchMouth", new Vector2(middle, Constants.flapY + 0.3f));
         mouth.AddComponent(new BoxCollider2D { Size = new Vector2(Constants.hatchRight - Constants.hatchLeft - 0.1f, 0.5f), IsTrigger = true });
         mouth.AddComponent(new HatchSoundTrigger { hatchFlapSound = Clip(audio, ClawSounds.HatchFlap) });
-        mouth.AddComponent(new HatchFlap { flapAnimator = flapAnimator, hatchEntryBlocker = blocker });
+        var burst = Child(hatch, "hatchStars", new Vector2(middle, Constants.flapY + 0.2f));
+        burst.SortingOrder = FinOrder + 1;
+        var stars = StarBurst(burst.AddComponent<ParticleEmitter>(), art?.Get(TwinkleArt, Centre).Frame(0));
+        mouth.AddComponent(new HatchFlap { flapAnimator = flapAnimator, hatchEntryBlocker = blocker, stars = stars });
         return new Hatch(fin1, fin2, blocker);
+    }
+
+    /// <summary>Stars thrown up out of the hatch as a prize drops in.</summary>
+    private static ParticleEmitter StarBurst(ParticleEmitter e, Sprite? star)
+    {
+        e.Space = ParticleSpace.World;
+        e.Shape = star != null ? ParticleShape.Sprite : ParticleShape.Circle;
+        e.Sprite = star;
+        e.PlayOnAwake = false;
+        e.BurstOnPlay = 16;
+        e.Rate = 0;
+        e.Duration = 0.01f;
+        e.MaxParticles = 24;
+        e.Speed = new FloatRange(4, 8);
+        e.Direction = new FloatRange(40, 140);
+        e.Gravity = new Vector2(0, -9);
+        e.Drag = 1.2f;
+        e.Lifetime = new FloatRange(0.6f, 1.0f);
+        e.StartSize = new FloatRange(0.35f, 0.7f);
+        e.SizeOverLife = [1f, 0.8f, 0.3f];
+        e.ColorOverLife = [new Color(255, 244, 170), Color.White, new Color(255, 255, 255, 0)];
+        e.StartRotation = new FloatRange(0, 360);
+        e.AngularVelocity = new FloatRange(-300, 300);
+        e.EmitAreaSize = new Vector2(2.4f, 0.3f);
+        return e;
     }
 
     private static AnimatorController FlapMoves()
@@ -328,9 +357,12 @@ public static class TheClawScene
         (float, float)[] Mirror((float T, float A)[] keys) => [.. keys.Select(k => (k.T, -k.A))];
         (float, float)[] swingKeys = [(0, 0), (0.07f, -78), (0.5f, -70), (0.75f, 8), (0.9f, -4), (1.0f, 0)];
         (float, float)[] rattleKeys = [(0, 0), (0.05f, -7), (0.1f, 4), (0.15f, -3), (0.2f, 1.5f), (0.26f, 0)];
-        var shut = c.AddState("Shut", new AnimationClip("shut").Turn("DoorLeft", (0, 0)).Turn("DoorRight", (0, 0)));
+        (float, Color)[] flush = [(0, Color.White), (0.05f, new Color(255, 90, 90)), (0.5f, new Color(255, 120, 120)), (0.9f, Color.White)];
+        var shut = c.AddState("Shut", new AnimationClip("shut").Turn("DoorLeft", (0, 0)).Turn("DoorRight", (0, 0))
+            .Tint("DoorLeft", (0, Color.White)).Tint("DoorRight", (0, Color.White)));
         var swing = c.AddState("Swinging", new AnimationClip("swing").Turn("DoorLeft", swingKeys).Turn("DoorRight", Mirror(swingKeys)));
-        var rattle = c.AddState("Rattling", new AnimationClip("rattle").Turn("DoorLeft", rattleKeys).Turn("DoorRight", Mirror(rattleKeys)));
+        var rattle = c.AddState("Rattling", new AnimationClip("rattle").Turn("DoorLeft", rattleKeys).Turn("DoorRight", Mirror(rattleKeys))
+            .Tint("DoorLeft", flush).Tint("DoorRight", flush));
         c.DefaultState = shut;
         c.AddAnyStateTransition(swing).When(HatchFlap.SwingTrigger);
         c.AddAnyStateTransition(rattle).When(HatchFlap.RattleTrigger);
