@@ -16,8 +16,11 @@ public static class ScriptParser
         ["tap-at"] = (2, 2),
         ["tap-text"] = (1, 8),
         ["drag"] = (3, 4),
+        ["drag-to-text"] = (2, 3),
         ["type"] = (1, 2),
         ["key"] = (1, 1),
+        ["key-until-text"] = (2, 3),
+        ["key-while-text"] = (2, 3),
         ["wait"] = (1, 1),
         ["wait-text"] = (1, 2),
         ["expect-text"] = (1, 1),
@@ -73,6 +76,13 @@ public static class ScriptParser
             case "wait-scene": Number(1); break;
             case "tap-at": Number(0, true); Number(1, true); break;
             case "drag": Number(1, true); Number(2, true); Number(3); break;
+            case "drag-to-text": Number(2); break;
+            case "key-until-text":
+            case "key-while-text":
+                if (!KeyChord.TryParse(args[0], out _)) throw new ScriptFailedException($"line {line}: unknown key '{args[0]}'");
+                if (args.Count > 2 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int times) || times < 1))
+                    throw new ScriptFailedException($"line {line}: {command} takes a number of presses, not '{args[2]}'");
+                break;
             case "wait": Number(0); break;
             case "wait-text": Number(1); break;
             case "key":

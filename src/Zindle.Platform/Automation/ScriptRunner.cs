@@ -18,6 +18,8 @@ public sealed class ScriptRunner
 {
     /// <summary>How long a tap holds and a screenshot may take before the step fails.</summary>
     private const double ScreenshotTimeout = 5;
+    /// <summary>Seconds a key-until-text or key-while-text press is given to show its effect before the next press.</summary>
+    private const double KeyUntilTextSettle = 0.5;
 
     private readonly SceneHost host;
     private readonly ScriptedInputSource input;
@@ -106,6 +108,9 @@ public sealed class ScriptRunner
     public void TapText(string text) => Step($"tap-text {Quote(text)}");
     public void TapAt(float x, float y) => Step($"tap-at {Num(x)} {Num(y)}");
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
+    public void DragToText(string node, string text, float seconds = 0.25f) => Step($"drag-to-text {Quote(node)} {Quote(text)} {Num(seconds)}");
+    public void KeyUntilText(string chord, string text, int times = 5) => Step($"key-until-text {chord} {Quote(text)} {times}");
+    public void KeyWhileText(string chord, string text, int times = 5) => Step($"key-while-text {chord} {Quote(text)} {times}");
     public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
     public void Key(string chord) => Step($"key {chord}");
     public void Wait(float seconds) => Step($"wait {Num(seconds)}");
@@ -189,10 +194,12 @@ public sealed class ScriptRunner
                 break;
             }
             case "drag":
+            case "drag-to-text":
             {
                 var from = CentreOf(a[0]);
-                var to = WindowPoint(a[1], a[2]);
-                double duration = Seconds(a, 3, 0.25);
+                bool toText = s.Command == "drag-to-text";
+                var to = toText ? CentreOfText([a[1]]) : WindowPoint(a[1], a[2]);
+                double duration = Seconds(a, toText ? 2 : 3, 0.25);
                 input.Press(from);
                 foreach (var f in UntilInputPlayed()) yield return f;
                 double start = Now;
@@ -234,6 +241,25 @@ public sealed class ScriptRunner
                 KeyChord.TryParse(a[0], out var chord);
                 input.Key(chord.Key, chord.Modifiers);
                 foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "key-until-text":
+            case "key-while-text":
+            {
+                // Until: press while the text is not shown yet; while: press while it still is.
+                bool wanted = s.Command == "key-until-text";
+                KeyChord.TryParse(a[0], out var chord);
+                int times = a.Count > 2 ? int.Parse(a[2], CultureInfo.InvariantCulture) : 5;
+                for (int i = 0; SceneInspector.ShowsText(host, a[1]) != wanted; i++)
+                {
+                    if (i == times)
+                        throw new ScriptFailedException($"{(wanted ? "no" : "still a")} visible text contains \"{a[1]}\" after {times} presses of {a[0]}");
+                    input.Key(chord.Key, chord.Modifiers);
+                    foreach (var f in UntilInputPlayed()) yield return f;
+                    // What the key set going takes a moment to show.
+                    double until = Now + KeyUntilTextSettle;
+                    while (Now < until && SceneInspector.ShowsText(host, a[1]) != wanted) yield return null;
+                }
                 break;
             }
             case "wait":

@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Zindle.Platform.Diagnostics;
 
-/// <summary>Frame times per scene, and how long the first frame took to appear (<c>--stats</c>).</summary>
+/// <summary>
+/// Frame times per scene, and how long the first frame took to appear (<c>--stats</c>). The
+/// process's first frame is not among a scene's frames: it is reported on its own.
+/// </summary>
 public sealed class FrameStats
 {
     private readonly Dictionary<string, List<double>> samples = new(StringComparer.Ordinal);
@@ -11,6 +14,9 @@ public sealed class FrameStats
 
     /// <summary>Milliseconds from process start to the end of the first frame drawn.</summary>
     public double? FirstFrameMs { get; set; }
+
+    /// <summary>How long the first frame itself took, in milliseconds.</summary>
+    public double? FirstFrameDurationMs { get; set; }
 
     public void Add(string scene, double milliseconds)
     {
@@ -59,6 +65,7 @@ public sealed class FrameStats
         json.WriteStartObject();
         if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
         else json.WriteNull("firstFrameMs");
+        if (FirstFrameDurationMs is { } duration) json.WriteNumber("firstFrameDurationMs", Math.Round(duration, 1));
         json.WriteStartObject("scenes");
         foreach (var scene in order)
         {

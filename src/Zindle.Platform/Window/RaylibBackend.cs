@@ -102,6 +102,7 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public void Dispose()
     {
+        renderer.FinishScreenshots();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

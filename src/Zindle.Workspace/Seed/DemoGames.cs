@@ -14,6 +14,7 @@ internal static class DemoGames
     [
         ("standard", QuestionBank.ThreeAnswer),
         ("whackamole", QuestionBank.SixAnswer),
+        ("catapult", QuestionBank.Catapult),
         ("the-claw", QuestionBank.Claw),
     ];
 

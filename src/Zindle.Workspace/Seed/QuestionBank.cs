@@ -1,6 +1,6 @@
 namespace Zindle.Workspace.Seed;
 
-/// <summary>The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole, and the claw machine's own.</summary>
+/// <summary>The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole, short-answer ones for the catapult, and the claw machine's own.</summary>
 internal static class QuestionBank
 {
     private static BankQuestion Q(string body, string right, string wrong1, string wrong2, string why, string topic, int rightAt = 0)
@@ -121,6 +121,43 @@ internal static class QuestionBank
             "Cleaning as you go, colour-coded cloths and clean hands stop germs spreading.", "hygiene"),
     ];
 
+    /// <summary>Three-answer questions with short answers, for the catapult's balloons.</summary>
+    public static readonly BankQuestion[] Catapult =
+    [
+        Q("At what temperature should frozen food be kept?", "-18 °C or colder", "0 °C", "-5 °C",
+            "Frozen food is kept at -18 °C or below so that bacteria cannot grow.", "food-safety", 1),
+        Q("Which goes to the front of the shelf when you restock?", "The oldest stock", "The newest stock", "The cheapest stock",
+            "Stock rotation puts the oldest dates at the front so they sell first.", "stock-rotation"),
+        Q("How many major allergens must be declared on food labels?", "14", "8", "21",
+            "UK law names 14 major allergens that must be highlighted on labels.", "allergens", 2),
+        Q("What does a blue plaster in a food area make easy?", "Spotting it if it falls", "Matching the uniform", "Keeping it dry",
+            "Blue is not a food colour, so a lost plaster is easy to find.", "hygiene", 1),
+        Q("Who may sell alcohol at the till?", "Trained staff over 18", "Anyone on shift", "Only the manager",
+            "Alcohol sales need a trained colleague aged 18 or over.", "age-restricted-sales"),
+        Q("What should you do if the fire alarm sounds?", "Head for the exit", "Finish serving first", "Take the lift",
+            "Leave at once by the nearest exit and go to the assembly point.", "fire-safety", 2),
+        Q("How long should you wash your hands for?", "At least 20 seconds", "5 seconds", "A full minute",
+            "Twenty seconds with soap is enough to wash germs away.", "hygiene", 1),
+        Q("What colour chopping board is for raw meat?", "Red", "Green", "White",
+            "Red boards keep raw meat away from ready-to-eat food.", "food-safety"),
+        Q("A customer drops a jar of sauce. What comes first?", "Guard the spill", "Fetch a new jar", "Find the mop",
+            "A spill is a slip hazard: make it safe before anything else.", "health-and-safety", 2),
+        Q("Which of these is a use-by food?", "Fresh chicken", "Rice", "Biscuits",
+            "Use-by dates are for foods that go off quickly, such as fresh meat.", "food-safety", 1),
+        Q("What should you never share with anyone?", "Your till login", "Your rota", "Your name badge",
+            "Your login records what you do, so it stays yours alone.", "data-protection"),
+        Q("How should you lift a heavy box?", "Bend your knees", "Twist as you lift", "Keep your legs straight",
+            "Bent knees and a straight back protect you from injury.", "manual-handling", 2),
+        Q("What does Challenge 25 ask you to do?", "Ask for ID if under 25", "Serve over-25s first", "Give 25% off",
+            "Anyone who looks under 25 is asked for photo ID.", "age-restricted-sales", 1),
+        Q("When should a reduced label go on?", "Near the use-by date", "On delivery day", "When the box is dented",
+            "Reductions sell stock before its date so it is not wasted.", "waste"),
+        Q("Where should cleaning chemicals be stored?", "Away from food", "By the tills", "In the staff fridge",
+            "Chemicals are kept apart from food so nothing gets mixed up.", "hygiene", 2),
+        Q("What is the first thing to say to a customer?", "A friendly hello", "The price", "Our opening hours",
+            "A warm greeting makes every visit start well.", "customer-service", 1),
+    ];
+
     /// <summary>Three-answer questions for the claw machine, their answers short enough for a lever's plate.</summary>
     public static readonly BankQuestion[] Claw =
     [
@@ -130,8 +167,8 @@ internal static class QuestionBank
             "Recording fridge temperatures morning and evening catches a fault before food is at risk.", "food-safety"),
         Q("A till is £5 short at the end of a shift. What do you do first?", "Recount and report it", "Pay it in yourself", "Leave it for tomorrow",
             "Recount with a colleague, then report any difference so it can be traced honestly.", "cash-handling", 2),
-        Q("What colour chopping board is used for raw meat?", "Red", "Green", "Blue",
-            "Red boards keep raw meat away from salad (green) and fish (blue) to stop cross-contamination.", "hygiene", 1),
+        Q("You find an unattended bag by the tills. What do you do?", "Leave it and report it", "Open it to check", "Take it to the bin",
+            "Never touch an unattended item: keep people away and report it to a manager at once.", "security", 1),
         Q("Which of these is the strongest password?", "Three random words", "Your pet's name", "Password123",
             "Three random words are long, easy to remember and hard to guess.", "data-protection"),
         Q("How far should heavy boxes be stacked on a shelf?", "Below shoulder height", "As high as they fit", "On the top shelf",

@@ -23,7 +23,7 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
 
     public void Write(SqliteConnection c, SqliteTransaction tx)
     {
-        var today = DateOnly.FromDateTime(state.LocalNow.DateTime);
+        var today = state.Today;
         var zone = state.Clock.LocalTimeZone;
         var days = RoundDays(today);
         var questionsByDay = new Dictionary<DateOnly, List<(string Id, bool Valid)>>();

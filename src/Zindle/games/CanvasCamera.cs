@@ -6,15 +6,19 @@ using Zindle.Platform.UI;
 namespace Zindle.Games;
 
 /// <summary>
-/// Keeps the world camera on the game's canvas: one world unit is <see cref="CanvasUnitsPerWorldUnit"/>
-/// canvas units, world x 0 is the canvas's middle and world y 0 its bottom edge, so world pieces
-/// and the panels over them share one layout at every window size.
+/// Keeps the world camera on the game's canvas: one world unit is <see cref="canvasUnitsPerWorldUnit"/>
+/// canvas units and world y 0 is the canvas's bottom edge, so world pieces and the panels over them
+/// share one layout at every window size. The camera keeps its own x (0, the canvas's middle, unless
+/// something moves it sideways, such as a follow).
 /// </summary>
 public sealed class CanvasCamera : Component
 {
     public const float CanvasUnitsPerWorldUnit = 100f;
 
     public Canvas? canvas;
+
+    /// <summary>The scene's scale; a game with a wide world shows more of it with fewer units.</summary>
+    public float canvasUnitsPerWorldUnit = CanvasUnitsPerWorldUnit;
 
     private Camera2D? camera;
 
@@ -29,9 +33,9 @@ public sealed class CanvasCamera : Component
     private void Follow()
     {
         if (camera == null || canvas == null) return;
-        var size = canvas.Size / CanvasUnitsPerWorldUnit;
+        var size = canvas.Size / canvasUnitsPerWorldUnit;
         if (size.Y <= 0) return;
         camera.OrthographicSize = size.Y / 2;
-        Node.LocalPosition2 = new Vector2(0, size.Y / 2);
+        Node.LocalPosition2 = new Vector2(Node.LocalPosition2.X, size.Y / 2);
     }
 }

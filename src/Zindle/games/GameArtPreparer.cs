@@ -26,11 +26,7 @@ public sealed class GameArtPreparer : Component
     /// <summary>The game scenes whose art is ready, in the order they were done.</summary>
     public IReadOnlyList<string> Prepared => prepared;
 
-    /// <summary>
-    /// Queues the scenes' art; <paramref name="first"/> puts them ahead of what is already waiting.
-    /// Otherwise a scene already waiting keeps its place, so a later, ordinary request never pushes
-    /// back the games of a day that was opened first.
-    /// </summary>
+    /// <summary>Queues the scenes' art; <paramref name="first"/> puts them ahead of what is already waiting.</summary>
     public void Prepare(IEnumerable<string> scenes, bool first = false)
     {
         var fresh = scenes.Distinct().Where(s => !prepared.Contains(s) && s != currentScene).ToList();
@@ -39,6 +35,7 @@ public sealed class GameArtPreparer : Component
             queue.RemoveAll(fresh.Contains);
             queue.InsertRange(0, fresh);
         }
+        // A later month's worth must not push back what a day asked for first.
         else queue.AddRange(fresh.Where(s => !queue.Contains(s)));
     }
 

@@ -24,8 +24,9 @@ public sealed class GameChrome
     {
         public static readonly Color cardColour = new(255, 255, 255, 245);
         public static readonly Color ink = new(38, 30, 84);
-        public static readonly Color okColour = new(52, 194, 90);
-        public static readonly Color nextColour = new(242, 154, 46);
+        // Deep enough for white lettering to read (at least 3:1 for these large labels).
+        public static readonly Color okColour = new(34, 140, 62);
+        public static readonly Color nextColour = new(208, 98, 16);
         public static readonly Color[] confettiColours =
         [
             new(255, 89, 94), new(255, 202, 58), new(138, 201, 38), new(25, 130, 196), new(106, 76, 147), new(255, 146, 76), new(46, 196, 182),

@@ -18,8 +18,8 @@ public static class GameSounds
     private const float Tempo = 112f;
 
     private static readonly Lock gate = new();
+    // Music loops and prepared clips, by name, made once per process.
     private static readonly Dictionary<string, Task<float[]>> loops = [];
-    private static readonly Dictionary<string, Task<float[]>> clips = [];
 
     /// <summary>
     /// Starts making the quiz-show music in the background (a few hundred milliseconds of work), so
@@ -50,16 +50,16 @@ public static class GameSounds
 
     /// <summary>
     /// Starts making a game's short clips in the background, once, so that its scene finds them made
-    /// (a game's art preparation calls it, ahead of the scene).
+    /// (a game's art preparation calls it).
     /// </summary>
     public static void PrepareClips(IEnumerable<(string Name, Func<float[]> Make)> recipes)
     {
         lock (gate)
             foreach (var (name, make) in recipes)
-                if (!clips.ContainsKey(name)) clips[name] = Task.Run(make);
+                if (!loops.ContainsKey(name)) loops[name] = Task.Run(make);
     }
 
-    /// <summary>A game's short clips, made in the background from now on (at once if asked for first); those prepared ahead are taken as made.</summary>
+    /// <summary>A game's short clips, made in the background from now on (at once if asked for first), or taken as prepared.</summary>
     public static void AddClips(AudioSystem? audio, IEnumerable<(string Name, Func<float[]> Make)> recipes)
     {
         if (audio == null) return;
@@ -68,7 +68,7 @@ public static class GameSounds
         {
             if (audio.ClipNames.Contains(name)) continue;
             Task<float[]>? prepared;
-            lock (gate) clips.TryGetValue(name, out prepared);
+            lock (gate) loops.TryGetValue(name, out prepared);
             audio.AddRecipe(name, prepared == null ? make : () => prepared.Result);
             added = true;
         }

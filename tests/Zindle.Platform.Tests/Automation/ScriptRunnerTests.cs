@@ -133,6 +133,49 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Drag_to_text_ends_on_the_centre_of_the_text_that_contains_the_words()
+    {
+        status.Text = "Target: the castle";
+        status.Rect = new RectF(600, 300, 200, 40);
+        runner.DragToText("#enterButton", "the castle");
+        var phases = button.Seen.Where(s => s.Touch.Phase != TouchPhase.Stationary).ToList();
+        Assert.Equal(new Vector2(200, 125), phases[0].Touch.Position);
+        Assert.Equal(TouchPhase.Ended, phases[^1].Touch.Phase);
+        Assert.Equal(new Vector2(700, 320), phases[^1].Touch.Position);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.DragToText("#enterButton", "the moat"));
+        Assert.Contains("no visible text contains 'the moat'", e.Message);
+    }
+
+    [Fact]
+    public void Key_until_text_presses_until_the_text_shows_key_while_text_while_it_shows_and_both_fail_after_their_presses()
+    {
+        int presses = 0;
+        status.Node.AddComponent(new KeyCounter { onPress = () => status.Text = ++presses == 3 ? "Aiming at: B" : "Aiming at: A" });
+        runner.KeyUntilText("Down", "Aiming at: B");
+        Assert.Equal(3, presses);
+        runner.KeyUntilText("Down", "Aiming at: A");
+        Assert.Equal(4, presses);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.KeyUntilText("Down", "Aiming at: C", 2));
+        Assert.Contains("no visible text contains \"Aiming at: C\" after 2 presses of Down", e.Message);
+        Assert.Equal(6, presses);
+
+        runner.KeyWhileText("Down", "Aiming at: B");
+        Assert.Equal(6, presses);
+        e = Assert.Throws<ScriptFailedException>(() => runner.KeyWhileText("Down", "Aiming at: A", 2));
+        Assert.Contains("still a visible text contains \"Aiming at: A\" after 2 presses of Down", e.Message);
+        Assert.Equal(8, presses);
+    }
+
+    private sealed class KeyCounter : Component
+    {
+        public Action? onPress;
+        protected internal override void Update(float dt)
+        {
+            if (Host.Input.WasKeyPressed(Key.Down)) onPress?.Invoke();
+        }
+    }
+
+    [Fact]
     public void Type_focuses_the_input_and_replaces_its_text_and_key_sends_modifiers()
     {
         runner.Step("type #username \"demo user\"");

@@ -51,6 +51,7 @@ internal sealed class GameSceneHarness : IDisposable
 
         Backend = new HeadlessBackend(width, height);
         Host = new SceneHost(Clock, Backend);
+        AppClock.Source = Clock;
         Sounds = new RecordingAudioBackend(() => Clock.RealTime);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new AudioSystem(Sounds).AddStandardClips());
@@ -91,7 +92,7 @@ internal sealed class GameSceneHarness : IDisposable
 
     /// <summary>The app state object, when the harness was made with one.</summary>
     public GameManager? App { get; }
-    public ManualClock Clock { get; } = new();
+    public ManualClock Clock { get; } = new(TestDay.Now);
     public HeadlessBackend Backend { get; }
     public SceneHost Host { get; }
     public RecordingAudioBackend Sounds { get; }
@@ -129,7 +130,7 @@ internal sealed class GameSceneHarness : IDisposable
     /// <summary>Rounds of last month and this month as the workspace sends them to the demo member.</summary>
     public List<Round> FetchRounds()
     {
-        var today = DateTime.Today;
+        var today = TestDay.Date;
         var from = new DateTime(today.Year, today.Month, 1).AddMonths(-1);
         Round[]? rounds = null;
         Api.GetMonthlyRounds(from, today, r => rounds = r, (e, c) => throw new InvalidOperationException($"Rounds failed: {c} {e}"));
@@ -173,6 +174,48 @@ internal sealed class GameSceneHarness : IDisposable
         Host.RunFrame();
         Host.RunFrame();
         return GameOf<T>();
+    }
+
+    /// <summary>Draws a game's art ahead as the calendar does before a question is tapped; the count of pictures then cached.</summary>
+    public int PrepareArtAsTheCalendarDoes(string scene)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, scene)]);
+        while (steps.Count > 0)
+        {
+            var top = steps.Peek();
+            if (!top.MoveNext()) steps.Pop();
+            else if (top.Current is System.Collections.IEnumerator nested) steps.Push(nested);
+            else if (top.Current is Task task) task.Wait();
+        }
+        return art.CachedCount;
+    }
+
+    /// <summary>
+    /// Milliseconds from the tap on the question to the game's first drawn frame, for each of
+    /// <paramref name="runs"/> openings, with the calendar between them; each opening draws no picture
+    /// beyond the <paramref name="prepared"/> ones.
+    /// </summary>
+    public List<double> OpeningTimes(Round round, Question question, int prepared, int runs = 2)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var loads = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            Questions.currentRound = round;
+            Questions.currentQuestion = question;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Navigator.LoadSceneForQuestion(question);
+            // The load takes effect at the end of this frame; the next one draws the game.
+            Host.RunFrame();
+            Host.RunFrame();
+            loads.Add(watch.Elapsed.TotalMilliseconds);
+            Assert.Equal(SceneLoader.SceneForQuestionType(question.zindleQuestionType), Host.Active.Name);
+            Assert.Equal(prepared, art.CachedCount);
+            Navigator.LoadScene(SceneNames.QuestionsForPhone);
+            Host.RunFrame();
+        }
+        return loads;
     }
 
     /// <summary>The screen as the last frame drew it, as PNG; kept in ZINDLE_SHOTS when that names a folder.</summary>
@@ -239,6 +282,7 @@ internal sealed class GameSceneHarness : IDisposable
         QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
+        AppClock.Source = null;
         storage.Dispose();
     }
 }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
-using Zindle.Games;
 using Zindle.Games.WhackAMole;
-using Zindle.Platform.Art;
 using Zindle.Screens.Shell;
 using Zindle.Tests.Server.Support;
 
@@ -90,32 +88,7 @@ public sealed class WhackAMoleLookTests(GamesWorkspaceFixture workspace, ITestOu
     {
         using var h = new GameSceneHarness(workspace, withArt: true, withGameManager: true);
         var (round, question) = h.WhackAMoleQuestion();
-        var art = h.Host.Services.Get<ArtLibrary>();
-        // What the calendar does before a question is tapped.
-        var prepare = GameArt.Prepare(art, SceneNames.WhackAMole);
-        var steps = new Stack<System.Collections.IEnumerator>([prepare]);
-        while (steps.Count > 0)
-        {
-            if (!steps.Peek().MoveNext()) steps.Pop();
-            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
-        }
-        int prepared = art.CachedCount;
-
-        var loads = new List<double>();
-        for (int run = 0; run < 2; run++)
-        {
-            h.Questions.currentRound = round;
-            h.Questions.currentQuestion = question;
-            var watch = Stopwatch.StartNew();
-            h.Navigator.LoadSceneForQuestion(question);
-            h.Host.RunFrame();
-            h.Host.RunFrame();
-            loads.Add(watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(SceneNames.WhackAMole, h.Host.Active.Name);
-            Assert.Equal(prepared, art.CachedCount);
-            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
-            h.Host.RunFrame();
-        }
+        var loads = h.OpeningTimes(round, question, h.PrepareArtAsTheCalendarDoes(SceneNames.WhackAMole));
 
         var g = h.Open<WhackAMoleSceneController>(round, question);
         h.Start();

@@ -46,6 +46,19 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
     }
 
     [Fact]
+    public void Catapult_questions_have_one_right_answer_each_and_answers_short_enough_for_its_balloons()
+    {
+        var catapult = Questions.Where(q => q.GetProperty("zindleDisplayType").GetString() == "catapult").ToList();
+        Assert.NotEmpty(catapult);
+        Assert.All(catapult, q =>
+        {
+            var answers = q.GetProperty("answers").EnumerateArray().ToList();
+            Assert.Single(answers, a => a.GetProperty("correct").GetBoolean());
+            Assert.All(answers, a => Assert.InRange(a.GetProperty("body").GetString()!.Length, 1, 24));
+        });
+    }
+
+    [Fact]
     public void Every_day_but_sunday_from_the_first_of_last_month_to_today_has_exactly_one_round()
     {
         var byDay = rounds.GroupBy(r => r.GetProperty("publishedDate").GetString()![..10]).ToDictionary(g => g.Key, g => g.Count());

@@ -19,7 +19,8 @@ public static class MCQScene
             "Read the question and tap the answer you think is right (or press A, B or C, or 1, 2 or 3) before the time runs out.\n\nOnly your first answer counts. Press OK (or Enter) when you are ready!";
         /// <summary>The countdown starts this long after the question appears, with the answer buttons.</summary>
         public const float timerDelay = 1.0f;
-        public static readonly Color[] answerColours = [new(47, 125, 225), new(242, 130, 46), new(142, 91, 216)];
+        // White answers that shrink to fit still read on each (at least 4.5:1).
+        public static readonly Color[] answerColours = [new(37, 110, 214), new(196, 80, 12), new(132, 80, 206)];
         public static readonly string[] letters = ["A", "B", "C"];
         public static readonly Color boardColour = new(255, 255, 255, 250);
         public static readonly Color ink = new(38, 30, 84);

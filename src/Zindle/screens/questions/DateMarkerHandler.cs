@@ -15,6 +15,9 @@ public sealed class DateMarkerHandler : Component
     public const string DestroyTrigger = "Destroy";
     public const float TodayScale = 0.95f;
 
+    /// <summary>The day number on a grey marker: in the marker's own grey it could not be read.</summary>
+    public static readonly Color GreyDayNumber = new(100, 100, 100);
+
     public Round? round;
     public bool loadingState;
     public DateTime markerDate;
@@ -67,7 +70,7 @@ public sealed class DateMarkerHandler : Component
         bool purple = active || (loadingState && markerDate <= now);
         if (!purple)
         {
-            SetColours(ZindleColors.QuinLightGrey(), ZindleColors.QuinLightGrey());
+            SetColours(ZindleColors.QuinLightGrey(), GreyDayNumber);
             return;
         }
         SetColours(ZindleColors.QuinPlectrumPurple(), ZindleColors.QuinRed());

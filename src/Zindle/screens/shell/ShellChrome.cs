@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Art;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
@@ -34,6 +35,9 @@ public static class ShellChrome
         barButtons[1].OnClick += menu.LoadQuestionsScene;
         barButtons[2].OnClick += menu.LoadLeaderboardScene;
         menuButton.OnClick += menu.OpenMenu;
+        // The questions tab opens at once: its art is painted while this screen shows.
+        if (canvasNode.Scene.Host.Services.TryGet<ArtLibrary>() is { } art)
+            Questions.QuestionsScene.PrepareArt(art, canvasNode.Scene.Host.Clock.Now, Core.GameManager.Instance?.isTablet ?? true);
         return new Parts(bar, menu, menuButton);
     }
 

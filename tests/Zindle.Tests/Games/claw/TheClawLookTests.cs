@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
-using Zindle.Games;
 using Zindle.Games.Claw;
-using Zindle.Platform.Art;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.UI;
 using Zindle.Screens.Shell;
@@ -183,31 +181,7 @@ public sealed class TheClawLookTests(GamesWorkspaceFixture workspace, ITestOutpu
     {
         using var h = ClawGame.Harness(workspace, withArt: true);
         var (round, question) = ClawGame.Question(h);
-        var art = h.Host.Services.Get<ArtLibrary>();
-        // What the calendar does before a question is tapped.
-        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, SceneNames.TheClaw)]);
-        while (steps.Count > 0)
-        {
-            if (!steps.Peek().MoveNext()) steps.Pop();
-            else if (steps.Peek().Current is System.Collections.IEnumerator nested) steps.Push(nested);
-        }
-        int prepared = art.CachedCount;
-
-        var loads = new List<double>();
-        for (int run = 0; run < 2; run++)
-        {
-            h.Questions.currentRound = round;
-            h.Questions.currentQuestion = question;
-            var watch = Stopwatch.StartNew();
-            h.Navigator.LoadSceneForQuestion(question);
-            h.Host.RunFrame();
-            h.Host.RunFrame();
-            loads.Add(watch.Elapsed.TotalMilliseconds);
-            Assert.Equal(SceneNames.TheClaw, h.Host.Active.Name);
-            Assert.Equal(prepared, art.CachedCount);
-            h.Navigator.LoadScene(SceneNames.QuestionsForPhone);
-            h.Host.RunFrame();
-        }
+        var loads = h.OpeningTimes(round, question, h.PrepareArtAsTheCalendarDoes(SceneNames.TheClaw));
 
         var g = h.Open<TheClawSceneController>(round, question);
         h.Start();

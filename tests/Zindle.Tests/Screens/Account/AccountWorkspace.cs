@@ -43,7 +43,7 @@ public sealed class AccountWorkspace : IAsyncLifetime
         var raw = ZindleSettings.Parse(TestSettingsJson, "test settings");
         Server = await WorkspaceServer.StartAsync(new WorkspaceOptions
         {
-            Port = 0, DataDirectory = DataDirectory, TestMode = true, Settings = GameComposition.WorkspaceSettingsFor(raw),
+            Port = 0, DataDirectory = DataDirectory, TestMode = true, Calendar = Support.TestDay.Calendar, Settings = GameComposition.WorkspaceSettingsFor(raw),
         });
         Settings = raw.ResolvePort(Server.Port);
         // The game's own client and certificate check: every candidate host must pass it as it would in the game.

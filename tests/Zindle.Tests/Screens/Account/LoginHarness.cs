@@ -85,7 +85,7 @@ internal sealed class LoginHarness : IDisposable
     private void NewRun()
     {
         // The whole game's calendar asks the workspace for this month, whose demo rounds run to today.
-        Clock = new ManualClock(wholeGame ? DateTime.Now : null);
+        Clock = new ManualClock(wholeGame ? TestDay.Now : null);
         AppClock.Source = wholeGame ? Clock : null;
         Backend = new HeadlessBackend(1280, 720);
         Host = new SceneHost(Clock, Backend);

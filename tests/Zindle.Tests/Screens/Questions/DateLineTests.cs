@@ -155,7 +155,8 @@ public sealed class DateLineTests
         Assert.Equal(ZindleColors.QuinPlectrumPurple(), Marker(13).plectrumBackground!.Color);
         Assert.Equal(ZindleColors.QuinRed(), Marker(13).dayNumberLabel!.Color);
         Assert.Equal(ZindleColors.QuinLightGrey(), Marker(15).plectrumBackground!.Color);
-        Assert.Equal(ZindleColors.QuinLightGrey(), Marker(15).dayNumberLabel!.Color);
+        // A grey marker's number is a darker grey than the marker, so it can be read.
+        Assert.Equal(DateMarkerHandler.GreyDayNumber, Marker(15).dayNumberLabel!.Color);
         Assert.Equal(new Vector2(0.95f, 0.95f), Marker(14).Node.LocalScale);
         Assert.Equal(Vector2.One, Marker(15).Node.LocalScale);
 

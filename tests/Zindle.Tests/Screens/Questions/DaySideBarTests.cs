@@ -22,7 +22,7 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
         SignIn();
         APIManager.SetInstance(Api);
         // A build whose penny pusher is still to come, beside the games it has.
-        app = new CalendarHost(DateTime.Now, workspace, games: AppScenes.GameScenes.Where(g => g != SceneNames.PennyPusher));
+        app = new CalendarHost(TestDay.Now, workspace, games: AppScenes.GameScenes.Where(g => g != SceneNames.PennyPusher));
         app.OpenAndWaitForMonth();
     }
 
@@ -54,6 +54,31 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
     private static string Colour(Color c) =>
         c == ZindleColors.QuinGreen3() ? "green" : c == ZindleColors.QuinRed() ? "red" : c == ZindleColors.QuinStarPurple() ? "purple"
         : c == ZindleColors.White() ? "white" : c == ZindleColors.QuinPlectrumPurple() ? "plum" : c == ZindleColors.QuinLightGrey() ? "grey" : c.ToString();
+
+    private RectF ScreenOf(string name) =>
+        (app.Host.Active.FindByName(name) ?? throw new InvalidOperationException("No " + name)).GetComponent<Zindle.Platform.UI.RectTransform>()!.ScreenRect;
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1100, 650)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void The_open_side_bar_leaves_the_legend_the_month_arrows_and_its_date_clear(int width, int height)
+    {
+        app.Backend.SetWindowSize(width, height);
+        app.Run(0.1f);
+        Open(Q("a"), Q("b"), Q("c"));
+        var bar = ScreenOf("daySideBar");
+        Assert.True(bar.XMax <= width && bar.YMax <= app.Host.Viewport.YMax, $"{bar} outside the window");
+        foreach (var other in new[] { "legend", "nextMonthButton", "previousMonthButton", "NavigationBar" })
+            Assert.False(bar.Overlaps(ScreenOf(other)), $"the side bar {bar} covers the {other} {ScreenOf(other)}");
+        var date = ScreenOf("dayLabel");
+        var close = ScreenOf("dismissButton");
+        Assert.True(close.X - date.XMax >= 24 * app.Host.Viewport.Height / 1536f, $"the date {date} runs up to the close control {close}");
+        foreach (var q in new[] { "question1", "question2", "question3" })
+            Assert.True(bar.Contains(ScreenOf(q).Center) && ScreenOf(q).YMax <= bar.YMax, $"{q} outside the side bar");
+    }
 
     [Fact]
     public void Two_question_round_fills_two_buttons_and_greys_the_third()
