@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Zindle.Records;
+using Zindle.Tests.Support;
 using Zindle.Tests.Window;
 
 namespace Zindle.Tests.Games;
@@ -7,9 +9,10 @@ namespace Zindle.Tests.Games;
 /// <summary>
 /// A game's tour in the real executable (Xvfb when there is no display) on its embedded demo
 /// workspace: its script plays the three questions of the game's own day from the calendar. The
-/// day and the answers come from the same seed, read from a test workspace of this date, and are
+/// day and the answers come from the same seed, read from a test workspace of the test day, and are
 /// put into the script in place of GAMEDAY, RIGHT_n and WRONG_n; the lines "# game-day-month" become
-/// a switch to last month when the day is last month's.
+/// a switch to last month when the day is last month's, and the lines "# open-game-day" the keys
+/// that walk the calendar's line back to the day (which may lie out of view) and open it.
 /// </summary>
 internal static class GameDayTour
 {
@@ -24,10 +27,12 @@ internal static class GameDayTour
         GameProcess.SkipOrFail(solution == null, "the solution folder was not found");
         bool xvfb = GameProcess.RequireDisplay();
 
-        var (published, questions) = GameDay(workspace, type);
-        bool lastMonth = published.Month != DateTime.Today.Month;
-        string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", tour))
-            .Replace("# game-day-month", lastMonth ? "tap #previousMonthButton\nwait 2.5" : "# this month", StringComparison.Ordinal)
+        var (published, questions, later) = GameDay(workspace, type);
+        bool lastMonth = published.Month != TestDay.Date.Month;
+        string script = File.ReadAllText(Path.Combine(solution!, "tests", "scripts", tour));
+        // Whole lines only: the tour's comments may name the placeholders.
+        script = Regex.Replace(script, "^# game-day-month$", lastMonth ? "tap #previousMonthButton\nwait 2.5" : "# this month", RegexOptions.Multiline);
+        script = Regex.Replace(script, "^# open-game-day$", string.Join("\n", Enumerable.Repeat("key Left", later).Append("key Enter")), RegexOptions.Multiline)
             .Replace("DateMarkerGAMEDAY", "DateMarker" + published.Day, StringComparison.Ordinal);
         for (int n = 1; n <= 3; n++)
         {
@@ -68,12 +73,18 @@ internal static class GameDayTour
         }
     }
 
-    /// <summary>The seed's day of the game: three of its questions that the demo member has not played.</summary>
-    private static (DateTime Published, List<Question> Questions) GameDay(GamesWorkspaceFixture workspace, ZindleQuestionType type)
+    /// <summary>
+    /// The seed's day of the game (three of its questions that the demo member has not played), and
+    /// how many days with a round come after it in its month: the keyboard starts on the last of them.
+    /// </summary>
+    private static (DateTime Published, List<Question> Questions, int Later) GameDay(GamesWorkspaceFixture workspace, ZindleQuestionType type)
     {
         using var h = new GameSceneHarness(workspace);
-        var round = h.FetchRounds().Single(r => r.questions is { Count: 3 } qs
+        var rounds = h.FetchRounds();
+        var round = rounds.Single(r => r.questions is { Count: 3 } qs
             && qs.All(q => q.zindleQuestionType == type && q.formatIsValid && !q.hasLastScore));
+        var day = round.publishedDateTime.Date;
+        int later = rounds.Select(r => r.publishedDateTime.Date).Where(d => d > day && d.Month == day.Month && d.Year == day.Year).Distinct().Count();
         foreach (var q in round.questions!)
         {
             var texts = q.answers!.Select(a => a.body!).Append(q.body!).ToList();
@@ -81,7 +92,7 @@ internal static class GameDayTour
             foreach (var a in q.answers!)
                 Assert.Single(texts, t => t.Contains(a.body!, StringComparison.Ordinal));
         }
-        return (round.publishedDateTime, round.questions!);
+        return (round.publishedDateTime, round.questions!, later);
     }
 
     private static string Quoted(Question q, bool right) =>

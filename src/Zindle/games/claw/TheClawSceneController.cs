@@ -3,6 +3,7 @@ using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Input;
 using Zindle.Platform.Physics;
+using Zindle.Platform.Scenes;
 using Zindle.Records;
 using Zindle.Server;
 
@@ -33,7 +34,7 @@ public sealed class TheClawSceneController : ZindleGameSceneController
     }
 
     /// <summary>Tells that a prize rides in the claw; hidden when the result panel opens.</summary>
-    public Zindle.Platform.Scenes.Node? instantPrizeDetails;
+    public Node? instantPrizeDetails;
     public TheClawAnswerHandler? answerHandlerA;
     public TheClawAnswerHandler? answerHandlerB;
     public TheClawAnswerHandler? answerHandlerC;
