@@ -21,6 +21,7 @@ public static class ScriptParser
         ["key"] = (1, 1),
         ["key-until-text"] = (2, 3),
         ["key-while-text"] = (2, 3),
+        ["key-until"] = (2, 9),
         ["wait"] = (1, 1),
         ["wait-text"] = (1, 2),
         ["expect-text"] = (1, 1),
@@ -87,6 +88,10 @@ public static class ScriptParser
             case "wait-text": Number(1); break;
             case "key":
                 if (!KeyChord.TryParse(args[0], out _)) throw new ScriptFailedException($"line {line}: unknown key '{args[0]}'");
+                break;
+            case "key-until":
+                foreach (var key in args.Skip(1))
+                    if (!KeyChord.TryParse(key, out _)) throw new ScriptFailedException($"line {line}: unknown key '{key}'");
                 break;
             case "set-date":
                 if (!DateOnly.TryParseExact(args[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))

@@ -21,6 +21,9 @@ public sealed class ScriptRunner
     /// <summary>Seconds a key-until-text or key-while-text press is given to show its effect before the next press.</summary>
     private const double KeyUntilTextSettle = 0.5;
 
+    /// <summary>Frames a screen gets to show what a key changed before <c>key-until</c> looks again.</summary>
+    private const int KeySettleFrames = 3;
+
     private readonly SceneHost host;
     private readonly ScriptedInputSource input;
     private readonly Queue<ScriptStep> queue = new();
@@ -113,6 +116,7 @@ public sealed class ScriptRunner
     public void KeyWhileText(string chord, string text, int times = 5) => Step($"key-while-text {chord} {Quote(text)} {times}");
     public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
     public void Key(string chord) => Step($"key {chord}");
+    public void KeyUntil(string text, params string[] chords) => Step($"key-until {Quote(text)} {string.Join(' ', chords)}");
     public void Wait(float seconds) => Step($"wait {Num(seconds)}");
     public void WaitText(string text, float timeoutSeconds = 10) => Step($"wait-text {Quote(text)} {Num(timeoutSeconds)}");
     public void ExpectText(string text) => Step($"expect-text {Quote(text)}");
@@ -175,6 +179,7 @@ public sealed class ScriptRunner
             }
             case "tap":
             {
+                foreach (var f in ScrolledIntoView(a[0])) yield return f;
                 var p = CentreOf(a[0]);
                 input.Tap(p);
                 foreach (var f in UntilInputPlayed()) yield return f;
@@ -262,6 +267,20 @@ public sealed class ScriptRunner
                 }
                 break;
             }
+            case "key-until":
+            {
+                // A choice made by keyboard, by what it shows: each key in turn until the text is on screen.
+                for (int k = 1; k < a.Count && !SceneInspector.ShowsText(host, a[0]); k++)
+                {
+                    KeyChord.TryParse(a[k], out var chord);
+                    input.Key(chord.Key, chord.Modifiers);
+                    foreach (var f in UntilInputPlayed()) yield return f;
+                    for (int settle = 0; settle < KeySettleFrames; settle++) yield return null;
+                }
+                if (!SceneInspector.ShowsText(host, a[0]))
+                    throw new ScriptFailedException($"no visible text contains \"{a[0]}\" after {string.Join(", ", a.Skip(1))}");
+                break;
+            }
             case "wait":
             {
                 double until = Now + Seconds(a, 0, 0);
@@ -327,6 +346,35 @@ public sealed class ScriptRunner
             default:
                 throw new ScriptFailedException($"unknown step '{s.Command}'");
         }
+    }
+
+    /// <summary>
+    /// As a member scrolls to what they want to press: a node in a scroll area's content is brought
+    /// into view first (nothing moves when it is in view already).
+    /// </summary>
+    private IEnumerable<object?> ScrolledIntoView(string path)
+    {
+        if (SceneInspector.Find(host, path) is not { } node || node.GetComponent<UI.RectTransform>() is not { } rect) yield break;
+        // Where the node is now, not where the last drawn frame left it.
+        UI.Canvas.ForceUpdateCanvases(host.Active);
+        bool moved = false;
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<UI.ScrollRect>() is { IsActiveAndEnabled: true, Content: { } content } scroll && IsUnder(node, content.Node))
+            {
+                var before = content.AnchoredPosition;
+                scroll.StopMovement();
+                scroll.ScrollIntoView(rect, scroll.KeyboardMargin);
+                moved |= content.AnchoredPosition != before;
+            }
+        // The new layout is drawn before the press.
+        if (moved) { yield return null; yield return null; }
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
     }
 
     /// <summary>Frames until the queued input has been played and seen by one frame.</summary>

@@ -15,6 +15,7 @@ internal static class DemoGames
         ("standard", QuestionBank.ThreeAnswer),
         ("whackamole", QuestionBank.SixAnswer),
         ("catapult", QuestionBank.Catapult),
+        ("shootout", QuestionBank.ShortThreeAnswer),
         ("the-claw", QuestionBank.Claw),
     ];
 

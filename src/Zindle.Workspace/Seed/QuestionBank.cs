@@ -1,6 +1,10 @@
 namespace Zindle.Workspace.Seed;
 
-/// <summary>The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole, short-answer ones for the catapult, and the claw machine's own.</summary>
+/// <summary>
+/// The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole,
+/// short-answer ones for the catapult's balloons, three-answer ones with short answers that fit
+/// the shootout's goal areas, and the claw machine's own.
+/// </summary>
 internal static class QuestionBank
 {
     private static BankQuestion Q(string body, string right, string wrong1, string wrong2, string why, string topic, int rightAt = 0)
@@ -158,13 +162,50 @@ internal static class QuestionBank
             "A warm greeting makes every visit start well.", "customer-service", 1),
     ];
 
+    /// <summary>Three answers each short enough for a goal area's board.</summary>
+    public static readonly BankQuestion[] ShortThreeAnswer =
+    [
+        Q("Shoot at the safe temperature for a chilled cabinet!", "0 to 5 °C", "6 to 10 °C", "Below -18 °C",
+            "Chilled cabinets are kept between 0 and 5 °C; -18 °C and below is for frozen food.", "food-safety"),
+        Q("Who must be asked for ID for age-restricted goods?", "Looks under 25", "Looks under 18", "Nobody",
+            "Our Challenge 25 policy means anyone who looks younger than 25 is asked for photographic ID.", "age-restricted-sales", 2),
+        Q("Shoot at what FIFO stands for!", "First in, first out", "Fast in, fast out", "Full items front only",
+            "Older stock goes to the front so that it sells before its date.", "stock-rotation", 1),
+        Q("A spill on the shop floor: what comes first?", "Guard it", "Fetch a mop", "Tell the manager later",
+            "A spill is a slipping hazard from the moment it appears, so make it safe and visible first.", "health-and-safety"),
+        Q("How long may chilled food be displayed out of the fridge?", "Up to 4 hours", "All day", "Until closing",
+            "Chilled food may be displayed outside refrigeration for a single period of up to four hours.", "food-safety", 2),
+        Q("Shoot at the fire exit rule!", "Always kept clear", "Clear when busy", "Locked at night",
+            "Fire exits must be clear and unlocked whenever anyone is in the building.", "fire-safety", 1),
+        Q("When the fire alarm sounds, how do you leave?", "By the stairs", "By the lift", "After the sale",
+            "Lifts can fail in a fire: leave at once by the stairs and go to the assembly point.", "fire-safety"),
+        Q("Which is a sign of a phishing e-mail?", "Urgent password request", "Your usual rota", "A known colleague",
+            "Urgent requests for passwords or payments are typical of phishing: report them, never click.", "data-protection", 2),
+        Q("How should you lift a heavy box?", "Bend your knees", "Bend your back", "Twist as you lift",
+            "Bend your knees and keep the load close; get help for anything too heavy.", "manual-handling", 1),
+        Q("Shoot at the right hand-washing time!", "20 seconds", "5 seconds", "2 minutes",
+            "Twenty seconds with soap covers every part of the hands.", "hygiene"),
+        Q("Where does new stock go on the shelf?", "Behind the old", "In front of the old", "On the floor",
+            "New stock goes behind older stock so that the older sells first.", "stock-rotation", 2),
+        Q("Which date means do not eat after it?", "Use by", "Best before", "Display until",
+            "Use-by dates are about safety; best-before dates are about quality.", "food-safety", 1),
+        Q("A customer is angry. What helps most?", "Listen calmly", "Argue back", "Walk away",
+            "Listening calmly shows you care and usually cools things down.", "customer-service"),
+        Q("Shoot at the accident book's job!", "Record injuries", "Plan the rota", "Log deliveries",
+            "Every injury at work goes in the accident book, however small.", "health-and-safety", 2),
+        Q("Which of these is personal data?", "Home address", "Opening hours", "Price of bread",
+            "Anything that identifies a person is personal data and must be kept safe.", "data-protection", 1),
+        Q("What do you do with a fake note?", "Politely refuse it", "Take it anyway", "Tear it up",
+            "Politely refuse the note and tell your manager; never destroy it.", "cash-handling"),
+    ];
+
     /// <summary>Three-answer questions for the claw machine, their answers short enough for a lever's plate.</summary>
     public static readonly BankQuestion[] Claw =
     [
-        Q("Which fire extinguisher is safe on electrical fires?", "Carbon dioxide (CO2)", "Water", "Foam",
-            "CO2 extinguishers leave no residue and do not conduct electricity; water and foam can.", "fire-safety", 1),
-        Q("How often should a fridge's temperature be checked and recorded?", "At least twice a day", "Once a week", "Only when it beeps",
-            "Recording fridge temperatures morning and evening catches a fault before food is at risk.", "food-safety"),
+        Q("What do you check before climbing a step ladder?", "That it is sound and steady", "That it is tall enough", "Nothing, just climb",
+            "A ladder with a loose step or a wobbly foot is the commonest cause of falls at work.", "health-and-safety", 1),
+        Q("A customer leaves their phone at the till. What do you do?", "Log it and keep it safe", "Leave it on the counter", "Take it home for them",
+            "Lost property goes in the log and the safe, so that its owner can collect it.", "customer-service"),
         Q("A till is £5 short at the end of a shift. What do you do first?", "Recount and report it", "Pay it in yourself", "Leave it for tomorrow",
             "Recount with a colleague, then report any difference so it can be traced honestly.", "cash-handling", 2),
         Q("You find an unattended bag by the tills. What do you do?", "Leave it and report it", "Open it to check", "Take it to the bin",

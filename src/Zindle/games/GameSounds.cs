@@ -59,6 +59,20 @@ public static class GameSounds
                 if (!loops.ContainsKey(name)) loops[name] = Task.Run(make);
     }
 
+    /// <summary>
+    /// A clip made in the background by <see cref="PrepareMusic"/>, waiting for it if it is still being
+    /// made (and starting it if it was never asked for), so the work is never done twice.
+    /// </summary>
+    public static AudioClip? Prepared(AudioSystem? audio, string name, Func<float[]> recipe)
+    {
+        if (audio == null) return null;
+        if (audio.TryGet(name) is { } clip) return clip;
+        PrepareMusic(name, recipe);
+        Task<float[]> made;
+        lock (gate) made = loops[name];
+        return audio.Add(new AudioClip(name, made.Result));
+    }
+
     /// <summary>A game's short clips, made in the background from now on (at once if asked for first), or taken as prepared.</summary>
     public static void AddClips(AudioSystem? audio, IEnumerable<(string Name, Func<float[]> Make)> recipes)
     {

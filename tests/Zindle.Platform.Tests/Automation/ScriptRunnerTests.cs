@@ -185,6 +185,35 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Key_until_presses_each_key_in_turn_until_the_text_shows_and_fails_when_none_brings_it()
+    {
+        // Down moves a highlight through three items; the script picks "Settings" by keyboard.
+        string[] items = ["Play", "Settings", "Quit"];
+        int at = 0;
+        status.Text = "> " + items[at];
+        field.Node.AddComponent(new KeyHook(k =>
+        {
+            if (k == Key.Down) at = Math.Min(at + 1, items.Length - 1);
+            status.Text = "> " + items[at];
+        }));
+        runner.Step("key-until \"> Settings\" Up Down Down Down");
+        Assert.Equal(1, at);
+        Assert.Equal([Key.Up, Key.Down], field.Keys.Select(k => k.Key));
+
+        var e = Assert.Throws<ScriptFailedException>(() => runner.Step("key-until \"> Help\" Down Down"));
+        Assert.Contains("no visible text contains \"> Help\" after Down, Down", e.Message);
+        Assert.Throws<ScriptFailedException>(() => ScriptParser.ParseLine("key-until \"x\" Sideways"));
+    }
+
+    private sealed class KeyHook(Action<Key> pressed) : Component
+    {
+        protected internal override void Update(float dt)
+        {
+            foreach (var k in Host.Input.KeysPressed) pressed(k);
+        }
+    }
+
+    [Fact]
     public void Type_without_a_node_goes_to_the_focused_control_and_expect_focus_names_it()
     {
         host.Services.Add(new Zindle.Platform.Text.TextEngine(host.Renderer));
