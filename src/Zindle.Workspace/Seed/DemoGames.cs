@@ -17,6 +17,7 @@ internal static class DemoGames
         ("catapult", QuestionBank.Catapult),
         ("shootout", QuestionBank.ShortThreeAnswer),
         ("penny-pusher", QuestionBank.PennyPusher),
+        ("the-claw", QuestionBank.Claw),
     ];
 
     /// <summary>

@@ -3,7 +3,7 @@ namespace Zindle.Workspace.Seed;
 /// <summary>
 /// The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole,
 /// short-answer ones for the catapult's balloons, three-answer ones with short answers that fit
-/// the shootout's goal areas, and money matters for the penny pusher.
+/// the shootout's goal areas, money matters for the penny pusher, and the claw machine's own.
 /// </summary>
 internal static class QuestionBank
 {
@@ -225,6 +225,27 @@ internal static class QuestionBank
             "The policy says what proof is needed and how the refund is given, so every customer gets the same answer.", "customer-service", 1),
         Q("What is the 'float' in a till?", "The change it starts the day with", "The day's takings", "The money for the staff room",
             "The float is the counted change a till opens with, so the first customers can be given change.", "cash-handling", 2),
+    ];
+
+    /// <summary>Three-answer questions for the claw machine, their answers short enough for a lever's plate.</summary>
+    public static readonly BankQuestion[] Claw =
+    [
+        Q("What do you check before climbing a step ladder?", "That it is sound and steady", "That it is tall enough", "Nothing, just climb",
+            "A ladder with a loose step or a wobbly foot is the commonest cause of falls at work.", "health-and-safety", 1),
+        Q("A customer leaves their phone at the till. What do you do?", "Log it and keep it safe", "Leave it on the counter", "Take it home for them",
+            "Lost property goes in the log and the safe, so that its owner can collect it.", "customer-service"),
+        Q("A till is £5 short at the end of a shift. What do you do first?", "Recount and report it", "Pay it in yourself", "Leave it for tomorrow",
+            "Recount with a colleague, then report any difference so it can be traced honestly.", "cash-handling", 2),
+        Q("You find an unattended bag by the tills. What do you do?", "Leave it and report it", "Open it to check", "Take it to the bin",
+            "Never touch an unattended item: keep people away and report it to a manager at once.", "security", 1),
+        Q("Which of these is the strongest password?", "Three random words", "Your pet's name", "Password123",
+            "Three random words are long, easy to remember and hard to guess.", "data-protection"),
+        Q("How far should heavy boxes be stacked on a shelf?", "Below shoulder height", "As high as they fit", "On the top shelf",
+            "Heavy stock below shoulder height is safer to lift and cannot fall onto anyone.", "manual-handling", 2),
+        Q("A customer has a fall in the store. What comes first?", "Check they are all right", "Finish serving the queue", "Take a photo of the floor",
+            "Care for the person first, then make the area safe and record it in the accident book.", "health-and-safety", 1),
+        Q("When can a best-before product still be sold after its date?", "When it is safe and good quality", "Never", "Only on Sundays",
+            "Best-before is about quality, not safety; use-by dates are the ones that must never pass.", "food-safety"),
     ];
 
     /// <summary>Feedback HTML for a question: a heading, the reason, a list of tips, a link and a figure in percent.</summary>

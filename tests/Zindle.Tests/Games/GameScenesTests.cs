@@ -13,7 +13,7 @@ public sealed class GameScenesTests
     /// this test fails for a listed game that has a scene, and for an unlisted one that has none.
     /// </summary>
     private static readonly ZindleQuestionType[] StillToCome =
-        [ZindleQuestionType.TheClaw];
+        [];
 
     public static TheoryData<ZindleQuestionType> Types => new(Enum.GetValues<ZindleQuestionType>());
 
