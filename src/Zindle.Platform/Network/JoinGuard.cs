@@ -28,9 +28,7 @@ public sealed class JoinGuard(Func<TimeSpan> now)
     private readonly Dictionary<IPAddress, Record> records = [];
     private readonly Queue<TimeSpan> roomFailures = new();
 
-    public JoinGuard() : this(StopwatchNow) { }
-
-    private static TimeSpan StopwatchNow() => TimeSpan.FromTicks(System.Diagnostics.Stopwatch.GetTimestamp() * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency);
+    public JoinGuard() : this(() => TimeSpan.FromMilliseconds(Environment.TickCount64)) { }
 
     /// <summary>How long this address must wait before its next join is heard; zero when it may join now.</summary>
     public TimeSpan WaitFor(IPAddress address)

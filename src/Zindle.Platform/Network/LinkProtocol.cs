@@ -49,7 +49,7 @@ public static class LinkProtocol
     public const int RoomIdSize = 16;
     public const int MacSize = 32;
     public const int KeySize = 32;
-    public const int KeyIterations = 100_000;
+    public const int KeyIterations = 600_000;
     private const int CounterSize = 8;
     private const int SignedOverhead = 1 + CounterSize + MacSize;
 

@@ -23,8 +23,9 @@ public static class BuzzLinkUi
     /// <summary>Opens a room with the host screen: the chip with its code, and the order under the sticker.</summary>
     public static LinkedBuzzRoom AddRoom(Node canvas, Node buzzedInPanel, Func<bool> inSession, Action showBuzzedIn)
     {
+        // On the floor at the right, where no panel of either host screen reaches.
         var chip = UiBuilder.Element(canvas, "roomChip");
-        chip.Place(TopRight, new Vector2(470, 160), new Vector2(-40, -36), TopRight);
+        chip.Place(new Vector2(1, 0), new Vector2(470, 160), new Vector2(-40, 24), new Vector2(1, 0));
         chip.Node.AddComponent(new Image { Color = new Color(6, 26, 46, 215), CornerRadius = 50, OutlineColor = BuzzUi.DeepTeal, OutlineWidth = 8, RaycastTarget = false });
         var code = BuzzUi.Label(chip.Node, "roomCodeText", "", 76, BuzzUi.Sun);
         code.RectTransform.Stretch(24, 58, 24, 8);
@@ -38,18 +39,19 @@ public static class BuzzLinkUi
         info.MinFontSize = 26;
 
         var sticker = buzzedInPanel.Find("Sticker")!;
+        // A ticket hanging under the sticker, one line a buzzer, as tall as its lines.
         var card = UiBuilder.Element(sticker, "buzzOrderCard");
-        card.Place(new Vector2(0.5f, 0), new Vector2(720, 230), new Vector2(0, -8), new Vector2(0.5f, 1));
+        card.Place(new Vector2(0.5f, 0), new Vector2(LinkedBuzzRoom.Constants.orderCardWidth, LinkedBuzzRoom.OrderCardHeight(1)), new Vector2(0, -10), new Vector2(0.5f, 1));
         card.Node.AddComponent(new Image { Color = BuzzUi.Card, CornerRadius = 40, OutlineColor = BuzzUi.Pink, OutlineWidth = 6, RaycastTarget = false });
-        var order = BuzzUi.Label(card.Node, "buzzOrderText", "", 56, BuzzUi.Ink);
-        order.RectTransform.Stretch(30, 16, 30, 16);
+        var order = BuzzUi.Label(card.Node, "buzzOrderText", "", LinkedBuzzRoom.Constants.orderLineHeight * 0.82f, BuzzUi.Ink);
+        order.RectTransform.Stretch(30, 20, 30, 20);
+        order.Wrap = false;
         order.BestFit = true;
-        order.MinFontSize = 34;
-        order.LineSpacing = 1.1f;
+        order.MinFontSize = 44;
 
         var room = canvas.AddComponent(new LinkedBuzzRoom
         {
-            roomChip = chip.Node, roomCodeText = code, roomInfoText = info, buzzOrderText = order,
+            roomChip = chip.Node, roomCodeText = code, roomInfoText = info, buzzOrderCard = card, buzzOrderText = order,
             buzzedInSound = BuzzSounds.Get(canvas.Scene.Host.Services.TryGet<AudioSystem>(), BuzzSounds.BuzzedIn),
             inSession = inSession, showBuzzedIn = showBuzzedIn,
         });
@@ -115,7 +117,7 @@ public static class BuzzLinkUi
         heading.RectTransform.Top(36, 130, 200);
         heading.Wrap = false;
 
-        var close = BuzzUi.RoundIcon(card.Node, "closeJoinButton", "buzz/cross", Color.White, 120);
+        var close = BuzzUi.RoundIcon(card.Node, "closeJoinButton", "buzz/cross", ScreenUi.Berry, 120);
         close.RectTransform.Place(TopRight, new Vector2(120, 120), new Vector2(-36, -36), TopRight);
         close.OnClick += b.CloseJoinPanel;
         b.closeJoinButton = close;
@@ -172,7 +174,7 @@ public static class BuzzLinkUi
         address.RectTransform.Top(900, 110, 100);
         address.CharacterLimit = 64;
         b.hostAddressInput = address;
-        var message = BuzzUi.Label(card.Node, "joinMessageText", "", 46, ScreenUi.Berry, TextAlign.Center, FontWeight.Bold);
+        var message = BuzzUi.Label(card.Node, "joinMessageText", LinkedBuzzer.Constants.hintText, 46, ScreenUi.Muted, TextAlign.Center, FontWeight.Bold);
         message.RectTransform.Top(1040, 80, 100);
         message.Wrap = false;
         message.BestFit = true;

@@ -25,11 +25,17 @@ public sealed class LinkedBuzzRoom : Component
         public const string oneBuzzerText = "1 BUZZER";
         public const string buzzersFormat = "{0} BUZZERS";
         public const string orderSeparator = ";\n";
+        public const float orderCardWidth = 780;
+        public const float orderLineHeight = 84;
     }
+
+    /// <summary>The order card's height for so many lines.</summary>
+    public static float OrderCardHeight(int lines) => 40 + Math.Max(1, lines) * Constants.orderLineHeight;
 
     public Node? roomChip;
     public Label? roomCodeText;
     public Label? roomInfoText;
+    public RectTransform? buzzOrderCard;
     public Label? buzzOrderText;
     public AudioClip? buzzedInSound;
     /// <summary>Whether the screen is asking a question now (a session is running, not its menu, preparation or end).</summary>
@@ -213,6 +219,8 @@ public sealed class LinkedBuzzRoom : Component
     private void ShowOrder()
     {
         if (buzzOrderText != null) buzzOrderText.Text = round.OrderText(Constants.orderSeparator);
+        int lines = Math.Min(round.Order.Count, BuzzRound.Named) + (round.Order.Count > BuzzRound.Named ? 1 : 0);
+        if (buzzOrderCard != null) buzzOrderCard.SizeDelta = new System.Numerics.Vector2(Constants.orderCardWidth, OrderCardHeight(lines));
     }
 
     private void ShowInfo()

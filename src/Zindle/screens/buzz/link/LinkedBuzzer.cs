@@ -28,6 +28,7 @@ public sealed class LinkedBuzzer : Component
         public const string linkedFormat = "ROOM: {0}";
         public const string connectingText = "JOINING…";
         public const string offlineText = "OFFLINE · RECONNECTING";
+        public const string hintText = "The four-digit code is on the host's screen";
         public const string searchingText = "Looking for rooms on this network…";
         public const string waitingText = "Wait for the next question";
         public const string openText = "Buzz when you know it!";
@@ -307,9 +308,12 @@ public sealed class LinkedBuzzer : Component
         if (joinButton != null) joinButton.Interactable = !on;
     }
 
+    // Nothing to say leaves the hint where the code is.
     private void Message(string text)
     {
-        if (joinMessageText != null) joinMessageText.Text = text;
+        if (joinMessageText == null) return;
+        joinMessageText.Text = text.Length > 0 ? text : Constants.hintText;
+        joinMessageText.Color = text.Length > 0 && text != Constants.connectingText ? ScreenUi.Berry : ScreenUi.Muted;
     }
 
     // ---- the link ------------------------------------------------------------------------
