@@ -79,14 +79,16 @@ public static class BuzzLinkMessages
         return new BuzzRoundState(phase.Value, CleanName(first), place, delay, CleanName(room));
     });
 
-    /// <summary>A display name as a room shows it: no control characters, single spaces, at most <see cref="MaxNameLength"/> characters.</summary>
+    /// <summary>A display name as a room shows it: no control or invisible characters, single spaces, at most <see cref="MaxNameLength"/> characters.</summary>
     public static string CleanName(string name)
     {
         var sb = new StringBuilder(name.Length);
         bool space = false;
         foreach (var c in name)
         {
-            if (char.IsControl(c) || char.IsWhiteSpace(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format)
+            // Direction overrides and other invisible marks could make one name look like another.
+            if (char.GetUnicodeCategory(c) == UnicodeCategory.Format) continue;
+            if (char.IsControl(c) || char.IsWhiteSpace(c))
             {
                 space = sb.Length > 0;
                 continue;

@@ -88,6 +88,10 @@ public sealed class LinkedBuzzRoom : Component
                 {
                     RoomId = id.RoomId, RoomKey = id.RoomKey, PreferredPort = id.Port, Guard = id.Guard, LogName = "Buzz room",
                 }, post);
+                // Buzzers that were waiting for the room may join the moment it listens.
+                host.PeerJoined += Joined;
+                host.PeerLeft += Left;
+                host.MessageReceived += Received;
                 host.Start();
                 var addresses = host.Endpoints.Select(e => e.Address).Where(a => !IPAddress.IsLoopback(a)).ToList();
                 if (addresses.Count > 0 && LinkAdvertiser.NetworkAvailable)
@@ -128,14 +132,12 @@ public sealed class LinkedBuzzRoom : Component
         link = host;
         advertiser = ad;
         identity!.Port = host.Port;
-        host.PeerJoined += Joined;
-        host.PeerLeft += Left;
-        host.MessageReceived += Received;
         wasInSession = inSession();
         if (wasInSession) round.Open();
         if (roomCodeText != null) roomCodeText.Text = Constants.roomPrefix + identity.Code;
         roomChip?.SetActive(true);
         ShowInfo();
+        TellEveryone();
         Opened?.Invoke(true);
     }
 
@@ -173,6 +175,7 @@ public sealed class LinkedBuzzRoom : Component
 
     private void Joined(LinkPeer peer, ReadOnlyMemory<byte> body)
     {
+        if (IsDestroyed) return;
         if (BuzzLinkMessages.ReadJoin(body) is not { } join)
         {
             peer.Close("a join the room cannot read");
@@ -192,11 +195,13 @@ public sealed class LinkedBuzzRoom : Component
 
     private void Left(LinkPeer peer)
     {
+        if (IsDestroyed) return;
         if (members.Remove(peer.Id)) ShowInfo();
     }
 
     private void Received(LinkPeer peer, ReadOnlyMemory<byte> body, long arrived)
     {
+        if (IsDestroyed) return;
         if (!members.TryGetValue(peer.Id, out var member)) return;
         if (!BuzzLinkMessages.IsBuzz(body))
         {
