@@ -120,6 +120,7 @@ public static class BuzzLinkUi
         var close = BuzzUi.RoundIcon(card.Node, "closeJoinButton", "buzz/cross", ScreenUi.Berry, 120);
         close.RectTransform.Place(TopRight, new Vector2(120, 120), new Vector2(-36, -36), TopRight);
         close.OnClick += b.CloseJoinPanel;
+        close.TabIndex = 14;
         b.closeJoinButton = close;
         var leave = BuzzUi.Pill(card.Node, "leaveRoomButton", "LEAVE ROOM", ScreenUi.Berry, Color.White, new Vector2(320, 100), 44);
         leave.RectTransform.Place(new Vector2(0, 1), new Vector2(320, 100), new Vector2(40, -46), new Vector2(0, 1));
@@ -128,6 +129,7 @@ public static class BuzzLinkUi
             b.LeaveRoom();
             b.CloseJoinPanel();
         };
+        leave.TabIndex = 13;
         b.leaveRoomButton = leave;
 
         var caption = BuzzUi.Label(card.Node, "RoomsCaption", "ROOMS ON THIS NETWORK", 40, ScreenUi.Muted);
@@ -154,6 +156,8 @@ public static class BuzzLinkUi
             place.MinFontSize = 30;
             places[i] = place;
             row.OnClick += () => b.RoomPressed(index);
+            // Tab runs down the rooms, then code, address and join; the corner buttons last.
+            row.TabIndex = 1 + i;
             rows[i] = row;
         }
         (b.roomRows, b.roomNames, b.roomPlaces) = (rows, names, places);
@@ -165,14 +169,17 @@ public static class BuzzLinkUi
         var code = Field(ui, card.Node, "roomCodeInput", "ROOM CODE", 72, ContentType.IntegerNumber);
         code.RectTransform.Place(new Vector2(0, 1), new Vector2(620, 150), new Vector2(100, -720), new Vector2(0, 1));
         code.CharacterLimit = BuzzRoomIdentity.CodeLength;
+        code.TabIndex = 10;
         b.roomCodeInput = code;
         var join = BuzzUi.Pill(card.Node, "joinButton", "JOIN", BuzzUi.Sun, BuzzUi.Ink, new Vector2(560, 150), 80);
         join.RectTransform.Place(TopRight, new Vector2(560, 150), new Vector2(-100, -720), TopRight);
         join.OnClick += b.JoinPressed;
+        join.TabIndex = 12;
         b.joinButton = join;
         var address = Field(ui, card.Node, "hostAddressInput", "Not listed? The host's address", 44, ContentType.Standard);
         address.RectTransform.Top(900, 110, 100);
         address.CharacterLimit = 64;
+        address.TabIndex = 11;
         b.hostAddressInput = address;
         var message = BuzzUi.Label(card.Node, "joinMessageText", LinkedBuzzer.Constants.hintText, 46, ScreenUi.Muted, TextAlign.Center, FontWeight.Bold);
         message.RectTransform.Top(1040, 80, 100);
