@@ -240,13 +240,14 @@ public sealed class LinkedBuzzRoom : Component
         roomInfoText.Text = TypedAddress(link) is { } address ? address + "  ·  " + count : count;
     }
 
-    // What a member would type to reach this room when it is not listed.
+    // What a member would type to reach this room when it is not listed; with no network, this computer's own address.
     private static string? TypedAddress(LinkHost host)
     {
-        var lan = host.Endpoints.FirstOrDefault(e => e.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(e.Address))
-            ?? host.Endpoints.FirstOrDefault(e => !IPAddress.IsLoopback(e.Address));
-        if (lan == null) return null;
-        string address = lan.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + lan.Address + "]" : lan.Address.ToString();
+        var at = host.Endpoints.FirstOrDefault(e => e.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(e.Address))
+            ?? host.Endpoints.FirstOrDefault(e => !IPAddress.IsLoopback(e.Address))
+            ?? host.Endpoints.FirstOrDefault();
+        if (at == null) return null;
+        string address = at.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + at.Address + "]" : at.Address.ToString();
         return host.Port == BuzzRoomIdentity.DefaultPort ? address : address + ":" + host.Port;
     }
 

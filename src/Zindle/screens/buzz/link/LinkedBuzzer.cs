@@ -425,6 +425,8 @@ public sealed class LinkedBuzzer : Component
             statusDetailText.Text = detail;
             statusDetailText.Node.SetActive(detail.Length > 0);
         }
+        // One line sits in the middle of the banner; with a second one it moves up.
+        if (statusText != null) statusText.RectTransform.OffsetMin = new System.Numerics.Vector2(40, detail.Length > 0 ? 62 : 14);
         if (statusBackground != null) statusBackground.Color = yourTurn ? BuzzUi.Sun : state == LinkClientState.Offline ? new Color(120, 30, 60, 235) : new Color(43, 29, 61, 235);
         if (statusText != null) statusText.Color = yourTurn ? BuzzUi.Ink : Color.White;
     }
