@@ -93,19 +93,34 @@ public sealed class LinkedBuzzer : Component
         joinPanel?.SetActive(false);
         statusBanner?.SetActive(false);
         ShowChip();
-        try
+        var post = Host.MainThread.Post;
+        // Listing the interfaces and opening the multicast sockets takes a moment: off the game thread.
+        _ = Task.Run(() =>
         {
-            browser = new LinkBrowser(LinkedBuzzRoom.Constants.serviceType, Host.MainThread.Post);
-            browser.ServicesChanged += RoomsChanged;
-            browser.Start();
-        }
-        catch (Exception e) when (e is SocketException or InvalidOperationException)
-        {
-            // No multicast here: a room can still be joined at a typed address.
-            Log.Info("Buzzer: no room discovery: " + e.Message);
-            browser?.Dispose();
-            browser = null;
-        }
+            var b = new LinkBrowser(LinkedBuzzRoom.Constants.serviceType, post);
+            try
+            {
+                b.Start();
+            }
+            catch (Exception e) when (e is SocketException or InvalidOperationException)
+            {
+                // No multicast here: a room can still be joined at a typed address.
+                Log.Info("Buzzer: no room discovery: " + e.Message);
+                b.Dispose();
+                return;
+            }
+            post(() =>
+            {
+                if (IsDestroyed)
+                {
+                    _ = Task.Run(b.Dispose);
+                    return;
+                }
+                browser = b;
+                b.ServicesChanged += RoomsChanged;
+                RoomsChanged();
+            });
+        });
     }
 
     // ---- the join panel --------------------------------------------------------------------
