@@ -53,6 +53,13 @@ public sealed class WorkspaceOptions
     /// </summary>
     public int MaxPendingHandshakes { get; set; } = 256;
 
-    /// <summary>The server's clock; the demo's dates are relative to its local date.</summary>
+    /// <summary>The server's clock: token, session and key lifetimes, and the demo's dates unless <see cref="Calendar"/> is set.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// The demo's calendar, when it is not <see cref="Clock"/>: the day rounds are seeded up to and
+    /// answers, statistics and buzz rounds belong to. Embedded, the game gives its own date here,
+    /// so that its date moves the demo while sign-ins keep to the real time they were issued in.
+    /// </summary>
+    public TimeProvider? Calendar { get; set; }
 }

@@ -42,7 +42,11 @@ internal sealed class WorkspaceState : IDisposable
     public SignInThrottle SignIns { get; } = new();
 
     public long NowSeconds => Clock.GetUtcNow().ToUnixTimeSeconds();
-    public DateTimeOffset LocalNow => Clock.GetLocalNow();
+    /// <summary>Now on the demo's calendar (<see cref="WorkspaceOptions.Calendar"/>, else the clock).</summary>
+    public DateTimeOffset LocalNow => (Options.Calendar ?? Clock).GetLocalNow();
+
+    /// <summary>The local date by the server's clock: the day the demo organisation is seeded for.</summary>
+    public DateOnly Today => DateOnly.FromDateTime(LocalNow.DateTime);
 
     public void Initialise()
     {
@@ -68,18 +72,31 @@ internal sealed class WorkspaceState : IDisposable
         MediaKey = Convert.FromBase64String(key);
         var seeded = Sql.Scalar(c, null, "SELECT value FROM settings WHERE key = 'seeded'") as string;
         if (seeded == null) ResetAsync().GetAwaiter().GetResult();
+        // The demo's rounds end on the day they were seeded for: on another day (or another --date
+        // of the game) they start again from that day, and signed-in members stay signed in.
+        else if (SeededFor(seeded) != Today) ResetAsync(keepSessions: true).GetAwaiter().GetResult();
     }
 
-    public async Task ResetAsync()
+    private static DateOnly? SeededFor(string stamp) =>
+        DateTimeOffset.TryParse(stamp, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var at)
+            ? DateOnly.FromDateTime(at.DateTime) : null;
+
+    /// <summary>
+    /// The freshly seeded demo organisation, for today by the server's clock. With
+    /// <paramref name="keepSessions"/> the issued tokens and web sessions survive (the seed keeps
+    /// its member and client ids).
+    /// </summary>
+    public async Task ResetAsync(bool keepSessions = false)
     {
         await Database.WriteAsync((c, tx) =>
         {
-            foreach (var table in Schema.SeededTables) Sql.Run(c, tx, $"DELETE FROM {table}");
+            foreach (var table in Schema.SeededTables)
+                if (!keepSessions || !Schema.SessionTables.Contains(table)) Sql.Run(c, tx, $"DELETE FROM {table}");
             new DemoSeed(this).Write(c, tx);
             Sql.Run(c, tx, "INSERT OR REPLACE INTO settings(key, value) VALUES ('seeded', $v)", ("$v", LocalNow.ToString("O")));
         });
         lock (drawLock) draw = new Random(Options.RandomSeed);
-        Tokens.Invalidate();
+        if (!keepSessions) Tokens.Invalidate();
         Faults.Clear();
         Requests.Clear();
         RefreshGrace.Clear();

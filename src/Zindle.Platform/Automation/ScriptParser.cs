@@ -14,14 +14,19 @@ public static class ScriptParser
         ["wait-scene"] = (1, 2),
         ["tap"] = (1, 1),
         ["tap-at"] = (2, 2),
-        ["tap-text"] = (1, 1),
+        ["tap-text"] = (1, 8),
         ["drag"] = (3, 4),
-        ["type"] = (2, 2),
+        ["drag-to-text"] = (2, 3),
+        ["type"] = (1, 2),
         ["key"] = (1, 1),
+        ["key-until-text"] = (2, 3),
+        ["key-while-text"] = (2, 3),
+        ["key-until"] = (2, 9),
         ["wait"] = (1, 1),
         ["wait-text"] = (1, 2),
         ["expect-text"] = (1, 1),
         ["expect-no-text"] = (1, 1),
+        ["expect-focus"] = (1, 1),
         ["screenshot"] = (1, 1),
         ["dump"] = (1, 1),
         ["drop"] = (1, 1),
@@ -72,10 +77,21 @@ public static class ScriptParser
             case "wait-scene": Number(1); break;
             case "tap-at": Number(0, true); Number(1, true); break;
             case "drag": Number(1, true); Number(2, true); Number(3); break;
+            case "drag-to-text": Number(2); break;
+            case "key-until-text":
+            case "key-while-text":
+                if (!KeyChord.TryParse(args[0], out _)) throw new ScriptFailedException($"line {line}: unknown key '{args[0]}'");
+                if (args.Count > 2 && (!int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int times) || times < 1))
+                    throw new ScriptFailedException($"line {line}: {command} takes a number of presses, not '{args[2]}'");
+                break;
             case "wait": Number(0); break;
             case "wait-text": Number(1); break;
             case "key":
                 if (!KeyChord.TryParse(args[0], out _)) throw new ScriptFailedException($"line {line}: unknown key '{args[0]}'");
+                break;
+            case "key-until":
+                foreach (var key in args.Skip(1))
+                    if (!KeyChord.TryParse(key, out _)) throw new ScriptFailedException($"line {line}: unknown key '{key}'");
                 break;
             case "set-date":
                 if (!DateOnly.TryParseExact(args[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))

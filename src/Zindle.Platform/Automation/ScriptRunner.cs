@@ -18,6 +18,11 @@ public sealed class ScriptRunner
 {
     /// <summary>How long a tap holds and a screenshot may take before the step fails.</summary>
     private const double ScreenshotTimeout = 5;
+    /// <summary>Seconds a key-until-text or key-while-text press is given to show its effect before the next press.</summary>
+    private const double KeyUntilTextSettle = 0.5;
+
+    /// <summary>Frames a screen gets to show what a key changed before <c>key-until</c> looks again.</summary>
+    private const int KeySettleFrames = 3;
 
     private readonly SceneHost host;
     private readonly ScriptedInputSource input;
@@ -106,8 +111,12 @@ public sealed class ScriptRunner
     public void TapText(string text) => Step($"tap-text {Quote(text)}");
     public void TapAt(float x, float y) => Step($"tap-at {Num(x)} {Num(y)}");
     public void Drag(string node, float x, float y, float seconds = 0.25f) => Step($"drag {Quote(node)} {Num(x)} {Num(y)} {Num(seconds)}");
+    public void DragToText(string node, string text, float seconds = 0.25f) => Step($"drag-to-text {Quote(node)} {Quote(text)} {Num(seconds)}");
+    public void KeyUntilText(string chord, string text, int times = 5) => Step($"key-until-text {chord} {Quote(text)} {times}");
+    public void KeyWhileText(string chord, string text, int times = 5) => Step($"key-while-text {chord} {Quote(text)} {times}");
     public void Type(string node, string text) => Step($"type {Quote(node)} {Quote(text)}");
     public void Key(string chord) => Step($"key {chord}");
+    public void KeyUntil(string text, params string[] chords) => Step($"key-until {Quote(text)} {string.Join(' ', chords)}");
     public void Wait(float seconds) => Step($"wait {Num(seconds)}");
     public void WaitText(string text, float timeoutSeconds = 10) => Step($"wait-text {Quote(text)} {Num(timeoutSeconds)}");
     public void ExpectText(string text) => Step($"expect-text {Quote(text)}");
@@ -177,7 +186,8 @@ public sealed class ScriptRunner
             }
             case "tap-text":
             {
-                input.Tap(CentreOfText(a[0]));
+                // Several texts: the first one on screen (a game that deals its answers at random).
+                input.Tap(CentreOfText(a));
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
@@ -188,10 +198,12 @@ public sealed class ScriptRunner
                 break;
             }
             case "drag":
+            case "drag-to-text":
             {
                 var from = CentreOf(a[0]);
-                var to = WindowPoint(a[1], a[2]);
-                double duration = Seconds(a, 3, 0.25);
+                bool toText = s.Command == "drag-to-text";
+                var to = toText ? CentreOfText([a[1]]) : WindowPoint(a[1], a[2]);
+                double duration = Seconds(a, toText ? 2 : 3, 0.25);
                 input.Press(from);
                 foreach (var f in UntilInputPlayed()) yield return f;
                 double start = Now;
@@ -206,6 +218,11 @@ public sealed class ScriptRunner
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
+            case "type" when a.Count == 1:
+                // Into whatever has the keyboard focus, as a member types without touching the mouse.
+                input.Type(a[0]);
+                foreach (var f in UntilInputPlayed()) yield return f;
+                break;
             case "type":
             {
                 // Focus the input, select what it holds, and type over it.
@@ -215,11 +232,52 @@ public sealed class ScriptRunner
                 foreach (var f in UntilInputPlayed()) yield return f;
                 break;
             }
+            case "expect-focus":
+            {
+                var focused = UI.EventSystem.For(host.Active).Focused?.Node;
+                var expected = SceneInspector.Find(host, a[0]);
+                if (focused == null || focused != expected)
+                    throw new ScriptFailedException($"the focus is on {focused?.Path ?? "nothing"}, not on '{a[0]}'");
+                break;
+            }
             case "key":
             {
                 KeyChord.TryParse(a[0], out var chord);
                 input.Key(chord.Key, chord.Modifiers);
                 foreach (var f in UntilInputPlayed()) yield return f;
+                break;
+            }
+            case "key-until-text":
+            case "key-while-text":
+            {
+                // Until: press while the text is not shown yet; while: press while it still is.
+                bool wanted = s.Command == "key-until-text";
+                KeyChord.TryParse(a[0], out var chord);
+                int times = a.Count > 2 ? int.Parse(a[2], CultureInfo.InvariantCulture) : 5;
+                for (int i = 0; SceneInspector.ShowsText(host, a[1]) != wanted; i++)
+                {
+                    if (i == times)
+                        throw new ScriptFailedException($"{(wanted ? "no" : "still a")} visible text contains \"{a[1]}\" after {times} presses of {a[0]}");
+                    input.Key(chord.Key, chord.Modifiers);
+                    foreach (var f in UntilInputPlayed()) yield return f;
+                    // What the key set going takes a moment to show.
+                    double until = Now + KeyUntilTextSettle;
+                    while (Now < until && SceneInspector.ShowsText(host, a[1]) != wanted) yield return null;
+                }
+                break;
+            }
+            case "key-until":
+            {
+                // A choice made by keyboard, by what it shows: each key in turn until the text is on screen.
+                for (int k = 1; k < a.Count && !SceneInspector.ShowsText(host, a[0]); k++)
+                {
+                    KeyChord.TryParse(a[k], out var chord);
+                    input.Key(chord.Key, chord.Modifiers);
+                    foreach (var f in UntilInputPlayed()) yield return f;
+                    for (int settle = 0; settle < KeySettleFrames; settle++) yield return null;
+                }
+                if (!SceneInspector.ShowsText(host, a[0]))
+                    throw new ScriptFailedException($"no visible text contains \"{a[0]}\" after {string.Join(", ", a.Skip(1))}");
                 break;
             }
             case "wait":
@@ -307,14 +365,15 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The centre of the first visible text that contains the fragment (an answer chosen by what it says).</summary>
-    private Vector2 CentreOfText(string fragment)
+    private Vector2 CentreOfText(IReadOnlyList<string> fragments)
     {
-        foreach (var n in SceneInspector.ActiveNodes(host))
-            foreach (var c in n.Components)
-                if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
-                    && SceneInspector.ScreenRectOf(n) is { } rect)
-                    return rect.Center;
-        throw new ScriptFailedException($"no visible text contains '{fragment}' in the scene '{host.Active.Name}'");
+        foreach (var fragment in fragments)
+            foreach (var n in SceneInspector.ActiveNodes(host))
+                foreach (var c in n.Components)
+                    if (c is ITextSource t && c.IsActiveAndEnabled && t.VisibleText is { } text && text.Contains(fragment, StringComparison.Ordinal)
+                        && SceneInspector.ScreenRectOf(n) is { } rect)
+                        return rect.Center;
+        throw new ScriptFailedException($"no visible text contains '{string.Join("' or '", fragments)}' in the scene '{host.Active.Name}'");
     }
 
     private Vector2 WindowPoint(string fx, string fy)

@@ -3,8 +3,9 @@ using Zindle.Platform.Scenes;
 namespace Zindle.Platform.Device;
 
 /// <summary>
-/// The device as the game sees it: screen size, density and diagonal, orientation (setting it
-/// resizes the window to that shape), the application's identity, and the system browser.
+/// The device as the game sees it: screen size, density and diagonal, orientation (the shape
+/// scenes are laid out in; the window keeps the size the member gave it), the application's
+/// identity, and the system browser.
 /// </summary>
 public sealed class DeviceInfo(SceneHost host, AppInfo app, float? dpiOverride = null, Func<float?>? systemDpi = null, SystemBrowser? browser = null)
 {
@@ -25,17 +26,14 @@ public sealed class DeviceInfo(SceneHost host, AppInfo app, float? dpiOverride =
     /// <summary>The screen's diagonal in inches at <see cref="Dpi"/>.</summary>
     public float DiagonalInches => MathF.Sqrt((float)ScreenWidth * ScreenWidth + (float)ScreenHeight * ScreenHeight) / Dpi;
 
-    /// <summary>Portrait when taller than wide. Setting the other shape swaps the window's sides.</summary>
+    /// <summary>
+    /// The shape the scenes are laid out in. A portrait scene in a wide window is drawn in a
+    /// centred column, a landscape one in a tall window fits the width (<see cref="SceneHost.Viewport"/>).
+    /// </summary>
     public ScreenOrientation Orientation
     {
-        get => ScreenHeight > ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
-        set
-        {
-            if (value == Orientation) return;
-            int longSide = Math.Max(ScreenWidth, ScreenHeight), shortSide = Math.Min(ScreenWidth, ScreenHeight);
-            if (value == ScreenOrientation.Portrait) host.Backend.SetWindowSize(shortSide, longSide);
-            else host.Backend.SetWindowSize(longSide, shortSide);
-        }
+        get => host.LayoutOrientation;
+        set => host.LayoutOrientation = value;
     }
 
     public bool OpenUrl(string address) => Browser.Open(address);

@@ -2,14 +2,21 @@ using System.Text.Json;
 
 namespace Zindle.Platform.Diagnostics;
 
-/// <summary>Frame times per scene, and how long the first frame took to appear (<c>--stats</c>).</summary>
+/// <summary>
+/// Frame times per scene, and how long the first frame took to appear (<c>--stats</c>). The
+/// process's first frame is not among a scene's frames: it is reported on its own.
+/// </summary>
 public sealed class FrameStats
 {
     private readonly Dictionary<string, List<double>> samples = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> opening = new(StringComparer.Ordinal);
     private readonly List<string> order = [];
 
     /// <summary>Milliseconds from process start to the end of the first frame drawn.</summary>
     public double? FirstFrameMs { get; set; }
+
+    /// <summary>How long the first frame itself took, in milliseconds.</summary>
+    public double? FirstFrameDurationMs { get; set; }
 
     public void Add(string scene, double milliseconds)
     {
@@ -21,14 +28,22 @@ public sealed class FrameStats
         list.Add(milliseconds);
     }
 
-    public readonly record struct Summary(int Count, double Median, double P95, double Max);
+    /// <summary>
+    /// One opening of a scene: from the start of the frame that asked for it (a tap's frame) to the
+    /// end of the scene's first frame, in milliseconds. The longest is kept.
+    /// </summary>
+    public void AddOpening(string scene, double milliseconds) =>
+        opening[scene] = Math.Max(milliseconds, opening.GetValueOrDefault(scene));
+
+    public readonly record struct Summary(int Count, double Median, double P95, double Max, double? Opening);
 
     public Summary? SummaryOf(string scene)
     {
         if (!samples.TryGetValue(scene, out var list) || list.Count == 0) return null;
         var sorted = list.ToArray();
         Array.Sort(sorted);
-        return new Summary(sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.95), sorted[^1]);
+        return new Summary(sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.95), sorted[^1],
+            opening.TryGetValue(scene, out var open) ? open : null);
     }
 
     /// <summary>Nearest-rank percentile of sorted values; the median of an even count is the mean of the middle two.</summary>
@@ -50,6 +65,7 @@ public sealed class FrameStats
         json.WriteStartObject();
         if (FirstFrameMs is { } first) json.WriteNumber("firstFrameMs", Math.Round(first, 1));
         else json.WriteNull("firstFrameMs");
+        if (FirstFrameDurationMs is { } duration) json.WriteNumber("firstFrameDurationMs", Math.Round(duration, 1));
         json.WriteStartObject("scenes");
         foreach (var scene in order)
         {
@@ -59,6 +75,7 @@ public sealed class FrameStats
             json.WriteNumber("median", Math.Round(s.Median, 3));
             json.WriteNumber("p95", Math.Round(s.P95, 3));
             json.WriteNumber("max", Math.Round(s.Max, 3));
+            if (s.Opening is { } open) json.WriteNumber("openMs", Math.Round(open, 3));
             json.WriteEndObject();
         }
         json.WriteEndObject();

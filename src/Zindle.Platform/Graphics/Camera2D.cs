@@ -12,24 +12,26 @@ public sealed class Camera2D : Component
     public float OrthographicSize { get; set; } = 5f;
     public Color Background { get; set; } = new(20, 24, 40);
 
-    /// <summary>Pixels per world unit for the current window.</summary>
+    /// <summary>Pixels per world unit for the current viewport.</summary>
     public float PixelsPerUnit => ScreenHeight / (2f * OrthographicSize);
 
-    private float ScreenWidth => Host.Renderer.ScreenWidth;
-    private float ScreenHeight => Host.Renderer.ScreenHeight;
+    // The camera sees the host's viewport: the window, or its letterboxed part.
+    private float ScreenWidth => Host.Viewport.Width;
+    private float ScreenHeight => Host.Viewport.Height;
+    private Vector2 Centre => Host.Viewport.Center;
 
     public Vector2 WorldToScreen(Vector2 world)
     {
         var c = Node.Position2;
         float ppu = PixelsPerUnit;
-        return new Vector2(ScreenWidth / 2 + (world.X - c.X) * ppu, ScreenHeight / 2 - (world.Y - c.Y) * ppu);
+        return new Vector2(Centre.X + (world.X - c.X) * ppu, Centre.Y - (world.Y - c.Y) * ppu);
     }
 
     public Vector2 ScreenToWorld(Vector2 screen)
     {
         var c = Node.Position2;
         float ppu = PixelsPerUnit;
-        return new Vector2(c.X + (screen.X - ScreenWidth / 2) / ppu, c.Y - (screen.Y - ScreenHeight / 2) / ppu);
+        return new Vector2(c.X + (screen.X - Centre.X) / ppu, c.Y - (screen.Y - Centre.Y) / ppu);
     }
 
     /// <summary>The world rectangle in view.</summary>

@@ -18,6 +18,12 @@ public sealed class Sprite(Texture texture, RectF source, Vector2 size, Vector2?
 
     public Vector2 Pivot { get; } = pivot ?? new Vector2(0.5f, 0.5f);
 
+    /// <summary>
+    /// Texture pixels per canvas unit: art is painted at the window's scale, so the same picture
+    /// has more pixels in a taller window. Nine-slice borders use it to stay the same size on screen.
+    /// </summary>
+    public float PixelsPerUnit { get; init; } = 1f;
+
     public static Sprite FromTexture(Texture t, float pixelsPerUnit = 1f, Vector2? pivot = null) =>
-        new(t, new RectF(0, 0, t.Width, t.Height), new Vector2(t.Width, t.Height) / pixelsPerUnit, pivot);
+        new(t, new RectF(0, 0, t.Width, t.Height), new Vector2(t.Width, t.Height) / pixelsPerUnit, pivot) { PixelsPerUnit = pixelsPerUnit };
 }

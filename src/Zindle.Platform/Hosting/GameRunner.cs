@@ -22,6 +22,9 @@ public sealed class GameRunner : IDisposable
 {
     // Frames are paced to this rate; frame times are measured without the wait.
     private const double TargetFrameSeconds = 1.0 / 60.0;
+
+    // Art painted ahead goes to the renderer in small helpings between frames.
+    private static readonly TimeSpan ArtUploadBudget = TimeSpan.FromMilliseconds(2);
     private const double MinimisedFrameSeconds = 0.1;
 
     /// <summary>How long the game keeps running after it was closed while <see cref="WorkInFlight"/> holds.</summary>
@@ -31,20 +34,23 @@ public sealed class GameRunner : IDisposable
     private readonly Stopwatch loopWatch = new();
     private bool quitRequested;
     private bool firstFrameDone;
+    private Task<SvgRaster?>? iconPainting;
 
-    public GameRunner(LaunchOptions options, AppInfo app)
+    /// <param name="clock">The run's clock when something made before the window shares it; else a new one.</param>
+    public GameRunner(LaunchOptions options, AppInfo app, RealClock? clock = null)
     {
         this.options = options;
         App = app;
-        Clock = new RealClock { FixedDate = options.Date };
+        Clock = clock ?? new RealClock { FixedDate = options.Date };
         Events = new EventLog(options.EventsFile, () => Clock.RealTime);
         Backend = options.Headless
             ? new HeadlessBackend(options.WindowWidth, options.WindowHeight)
             : new RaylibBackend(options.WindowWidth, options.WindowHeight, app.Name, options.Fullscreen);
         Host = new SceneHost(Clock, Backend);
         RegisterServices();
-        if (Backend is RaylibBackend window && app.IconArt is { } icon && Host.Services.TryGet<ArtLibrary>()?.Fitted(icon, 64) is { } raster)
-            window.SetIcon(raster.Width, raster.Height, raster.Rgba);
+        // Painted off the main thread and set when ready: the first frame does not wait for an icon.
+        if (Backend is RaylibBackend && app.IconArt is { } icon && Host.Services.TryGet<ArtLibrary>() is { } iconArt)
+            iconPainting = iconArt.FittedInBackground(icon, 64);
         Host.SceneLoaded += s => Events.Write("scene", ("name", s.Name));
         Host.ComponentFailed += (c, e) => Log.Error($"{c.GetType().Name} on '{c.Node.Path}' failed: {e.Message}\n{e.StackTrace}");
         Host.ApplicationPaused += paused => Events.Write(paused ? "pause" : "resume");
@@ -58,6 +64,9 @@ public sealed class GameRunner : IDisposable
     public SceneHost Host { get; }
     public EventLog Events { get; }
     public FrameStats Stats { get; } = new();
+
+    // The start of the frame that asked for the scene now opening, until that scene's first frame ends.
+    private double? openingSince;
 
     /// <summary>The script being played (<c>--script</c>), if any.</summary>
     public ScriptRunner? Script { get; private set; }
@@ -86,12 +95,12 @@ public sealed class GameRunner : IDisposable
 
     /// <summary>The whole run: returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app, IEnumerable<Assembly> sceneAssemblies, string defaultScene,
-        Action<GameRunner>? configure = null)
+        Action<GameRunner>? configure = null, RealClock? clock = null)
     {
         GameRunner runner;
         try
         {
-            runner = new GameRunner(options, app);
+            runner = new GameRunner(options, app, clock);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
@@ -120,7 +129,7 @@ public sealed class GameRunner : IDisposable
         Host.Services.Add(Events);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new StorageDirectory(options.DataDir));
-        Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
+        Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")) { ViewportHeight = () => Host.Viewport.Height });
         var browser = Host.Services.Add(new SystemBrowser());
         Func<float?>? systemDpi = Backend is RaylibBackend window ? () => window.MonitorDpi : null;
         Host.Services.Add(new DeviceInfo(Host, App, options.ScreenDpi, systemDpi, browser));
@@ -164,11 +173,13 @@ public sealed class GameRunner : IDisposable
     public int RunLoop()
     {
         var text = Host.Services.Get<TextEngine>();
+        var art = Host.Services.TryGet<ArtLibrary>();
         loopWatch.Start();
         double next = 0;
         while (!quitRequested && !Backend.CloseRequested)
         {
             double start = loopWatch.Elapsed.TotalSeconds;
+            double capturedBefore = Capture?.CaptureSeconds ?? 0;
             string scene = Host.Active.Name;
             text.NextFrame();
             Script?.BeforeFrame();
@@ -176,12 +187,29 @@ public sealed class GameRunner : IDisposable
             Host.RunFrame();
             HandleHotkeys();
             if (Backend is RaylibBackend window) window.SetCursor(Host.Active.GetSystem<UI.EventSystem>()?.Cursor ?? UI.PointerCursor.Default);
+            art?.UploadPrepared(ArtUploadBudget);
+            if (iconPainting is { IsCompleted: true } painted)
+            {
+                if (painted.Result is { } raster && Backend is RaylibBackend iconWindow) iconWindow.SetIcon(raster.Width, raster.Height, raster.Rgba);
+                iconPainting = null;
+            }
             double end = loopWatch.Elapsed.TotalSeconds;
-            Stats.Add(scene, (end - start) * 1000);
+            // A screenshot's read-back and PNG writing are the recorder's time, not the game's.
+            double captured = (Capture?.CaptureSeconds ?? 0) - capturedBefore;
+            // The process's first frame pays for everything made on first use; it is counted on its own.
+            if (firstFrameDone) Stats.Add(scene, (end - start - captured) * 1000);
+            if (openingSince is { } since)
+            {
+                Stats.AddOpening(scene, (end - since - captured) * 1000);
+                openingSince = null;
+            }
+            // A scene loaded at the end of this frame draws first in the next one.
+            if (Host.Active.Name != scene || Host.IsLoading) openingSince = start;
             if (!firstFrameDone)
             {
                 firstFrameDone = true;
                 Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Stats.FirstFrameDurationMs = (end - start) * 1000;
             }
             // A minimised window keeps noticing input and focus, but needs no more than a few frames a second.
             double frame = Backend is RaylibBackend { IsMinimized: true } ? MinimisedFrameSeconds : TargetFrameSeconds;

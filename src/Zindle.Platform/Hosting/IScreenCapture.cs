@@ -5,4 +5,7 @@ public interface IScreenCapture
 {
     /// <summary>Saves the frame on screen (a window: the next frame drawn) to <paramref name="path"/>.</summary>
     void RequestScreenshot(string path);
+
+    /// <summary>Seconds spent saving screenshots so far, which frame statistics leave out (they measure the game, not its recorder).</summary>
+    double CaptureSeconds { get; }
 }

@@ -5,13 +5,22 @@ using Zindle.Platform.Graphics;
 namespace Zindle.Platform.Particles;
 
 /// <summary>
-/// The built-in particle pictures, painted in code once per renderer: a soft dot, a snowflake, a
-/// gold coin and a confetti strip. They are white or gold so that a tint can colour them.
+/// The built-in particle pictures, painted in code once: a soft dot, a snowflake, a gold coin and
+/// a confetti strip, handed to each renderer as textures. They are white or gold so that a tint
+/// can colour them. Painting takes tens of milliseconds, so it can be done ahead on a worker thread.
 /// </summary>
 internal static class ParticleArt
 {
     private const int Size = 64;
     private static readonly ConditionalWeakTable<IRenderer, Dictionary<ParticleShape, Texture>> cache = new();
+    private static readonly Dictionary<ParticleShape, Lazy<byte[]>> pixels = Enum.GetValues<ParticleShape>()
+        .ToDictionary(shape => shape, shape => new Lazy<byte[]>(() => PaintShape(shape)));
+
+    /// <summary>Paints every shape on a worker thread.</summary>
+    public static Task PaintAhead() => Task.Run(() =>
+    {
+        foreach (var p in pixels.Values) _ = p.Value;
+    });
 
     public static Texture Get(IRenderer renderer, ParticleShape shape)
     {
@@ -19,18 +28,19 @@ internal static class ParticleArt
         lock (set)
         {
             if (set.TryGetValue(shape, out var t) && !t.IsDisposed) return t;
-            var pixels = shape switch
-            {
-                ParticleShape.Snowflake => Paint(SnowflakeAt),
-                ParticleShape.Coin => Paint(CoinAt),
-                ParticleShape.Confetti => Paint(StripAt),
-                _ => Paint(DotAt),
-            };
-            t = renderer.CreateTexture(Size, Size, pixels);
+            t = renderer.CreateTexture(Size, Size, pixels[shape].Value);
             set[shape] = t;
             return t;
         }
     }
+
+    private static byte[] PaintShape(ParticleShape shape) => shape switch
+    {
+        ParticleShape.Snowflake => Paint(SnowflakeAt),
+        ParticleShape.Coin => Paint(CoinAt),
+        ParticleShape.Confetti => Paint(StripAt),
+        _ => Paint(DotAt),
+    };
 
     private static byte[] Paint(Func<Vector2, Vector4> shader)
     {

@@ -11,6 +11,9 @@ namespace Zindle.Platform.Particles;
 /// </summary>
 public sealed class ParticleEmitter : Component, IDrawable
 {
+    /// <summary>Paints the built-in particle pictures on a worker thread, so that a first emitter costs no frame.</summary>
+    public static Task PrepareArt() => ParticleArt.PaintAhead();
+
     private Particle[] particles = new Particle[256];
     private int count;
     private float emitDebt;
@@ -111,7 +114,7 @@ public sealed class ParticleEmitter : Component, IDrawable
     public int SortingOrder => Node.SortingOrder + SortingOffset;
     public float Depth => Node.Position.Z;
 
-    /// <summary>Canvas units to the window's height in screen space.</summary>
+    /// <summary>Canvas units to the viewport's height in screen space.</summary>
     public const float CanvasHeight = 1536f;
 
     protected internal override void Awake()
@@ -218,7 +221,7 @@ public sealed class ParticleEmitter : Component, IDrawable
     {
         if (Space == ParticleSpace.Screen && EmitAcrossScreenTop)
         {
-            float width = CanvasHeight * Host.Renderer.ScreenWidth / Math.Max(1f, Host.Renderer.ScreenHeight);
+            float width = CanvasHeight * Host.Viewport.Width / Math.Max(1f, Host.Viewport.Height);
             // Just above the top edge, so flakes drift in rather than pop up.
             return new Vector2(Next() * width, CanvasHeight + StartSize.Max);
         }
@@ -268,9 +271,9 @@ public sealed class ParticleEmitter : Component, IDrawable
         Func<Vector2, Vector2> toScreen;
         if (Space == ParticleSpace.Screen)
         {
-            float h = r.ScreenHeight;
-            ppu = h / CanvasHeight;
-            toScreen = p => new Vector2(p.X * ppu, h - p.Y * ppu);
+            var view = Host.Viewport;
+            ppu = view.Height / CanvasHeight;
+            toScreen = p => new Vector2(view.X + p.X * ppu, view.YMax - p.Y * ppu);
         }
         else
         {

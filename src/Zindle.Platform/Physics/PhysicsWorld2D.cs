@@ -267,6 +267,13 @@ public sealed class PhysicsWorld2D : ISceneSystem
                 body.SetTransform(to.ToAether(), body.Rotation + turn);
                 body.Awake = true;
                 ResetPose(rb);
+                // A sweep still pending from an earlier move would carry the body back there.
+                if (rb.FollowingNode)
+                {
+                    rb.MoveTarget = null;
+                    rb.MoveRotationTarget = null;
+                    rb.FollowingNode = false;
+                }
             }
         }
         rb.PoseDirty = false;

@@ -28,6 +28,16 @@ public sealed class Rigidbody2D : Component
         {
             if (bodyType == value) return;
             bodyType = value;
+            if (FollowingNode && value != RigidbodyType2D.Kinematic)
+            {
+                // A sweep to where the node carried it would overwrite a throw given now, then stop it dead:
+                // the body goes to the node's pose at once instead.
+                MoveTarget = null;
+                MoveRotationTarget = null;
+                FollowingNode = false;
+                PoseDirty = true;
+                World?.MarkDirty(this);
+            }
             if (Body == null) return;
             Body.BodyType = ToAether(value);
             World!.ApplyMassNow(this);

@@ -38,6 +38,7 @@ public sealed class SceneFadeIn
     {
         float opacity = Opacity;
         if (opacity <= 0) return;
-        renderer.FillRect(new RectF(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), Veil with { A = (byte)(StartAlpha * opacity) });
+        // Over the scene only: a letterboxed window's backdrop stays as it is.
+        renderer.FillRect(host.Viewport, Veil with { A = (byte)(StartAlpha * opacity) });
     }
 }

@@ -1,3 +1,4 @@
+using Zindle.Platform.Device;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Hosting;
 using Zindle.Platform.Input;
@@ -17,7 +18,13 @@ public sealed class SceneHost
     private readonly Dictionary<string, Action<Scene>> registry = new(StringComparer.Ordinal);
     private string? pendingLoad;
     private bool wasFocused = true;
-    private int lastWidth, lastHeight;
+    private ScreenOrientation layoutOrientation = ScreenOrientation.Landscape;
+
+    /// <summary>The narrowest shape a landscape scene is laid out in; a taller window letterboxes it.</summary>
+    public const float LandscapeMinAspect = 4f / 3f;
+
+    /// <summary>The widest shape a portrait scene is laid out in; a wider window gives it a centred column.</summary>
+    public const float PortraitMaxAspect = 3f / 4f;
 
     public SceneHost(IClock clock, IPlatformBackend backend)
     {
@@ -25,8 +32,46 @@ public sealed class SceneHost
         Backend = backend;
         Persistent = new Scene(this, "Persistent");
         Active = new Scene(this, "");
-        lastWidth = backend.Renderer.ScreenWidth;
-        lastHeight = backend.Renderer.ScreenHeight;
+        Viewport = ViewportFor(backend.Renderer.ScreenWidth, backend.Renderer.ScreenHeight, layoutOrientation);
+    }
+
+    /// <summary>
+    /// Where scenes are laid out and drawn, in window pixels: the whole window, unless its shape
+    /// is too far from the scenes' (a landscape scene in a tall window fits the width, centred; a
+    /// portrait scene in a wide one gets a centred column). The rest shows <see cref="Backdrop"/>.
+    /// The window itself is never resized.
+    /// </summary>
+    public RectF Viewport { get; private set; }
+
+    /// <summary>The colour around the viewport.</summary>
+    public Color Backdrop { get; set; } = Color.Black;
+
+    /// <summary>The shape scenes are laid out in; changing it moves the viewport, never the window.</summary>
+    public ScreenOrientation LayoutOrientation
+    {
+        get => layoutOrientation;
+        set
+        {
+            layoutOrientation = value;
+            CheckScreen();
+        }
+    }
+
+    /// <summary>The viewport of a window of this size for scenes of this shape.</summary>
+    public static RectF ViewportFor(int width, int height, ScreenOrientation orientation)
+    {
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        if (orientation == ScreenOrientation.Landscape && w / h < LandscapeMinAspect)
+        {
+            float vh = MathF.Round(w / LandscapeMinAspect);
+            return new RectF(0, MathF.Floor((h - vh) / 2), w, vh);
+        }
+        if (orientation == ScreenOrientation.Portrait && w / h > PortraitMaxAspect)
+        {
+            float vw = MathF.Round(h * PortraitMaxAspect);
+            return new RectF(MathF.Floor((w - vw) / 2), 0, vw, h);
+        }
+        return new RectF(0, 0, w, h);
     }
 
     public IClock Clock { get; }
@@ -47,6 +92,7 @@ public sealed class SceneHost
     public bool IsLoading => pendingLoad != null;
 
     public event Action<Scene>? SceneLoaded;
+    /// <summary>The viewport changed (its width and height): the window was resized or the layout turned.</summary>
     public event Action<int, int>? ScreenResized;
     public event Action<bool>? ApplicationPaused;
 
@@ -122,10 +168,18 @@ public sealed class SceneHost
     private void Draw()
     {
         var camera = Active.FindComponent<Camera2D>();
-        Renderer.BeginFrame(camera?.Background ?? Color.Black);
+        var clear = camera?.Background ?? Color.Black;
+        bool letterboxed = Viewport != new RectF(0, 0, Renderer.ScreenWidth, Renderer.ScreenHeight);
+        Renderer.BeginFrame(letterboxed ? Backdrop : clear);
+        if (letterboxed)
+        {
+            Renderer.FillRect(Viewport, clear);
+            Renderer.PushClip(Viewport);
+        }
         var context = new RenderContext(Renderer, camera);
         foreach (var d in StableByLayer(Active.SortedDrawables(), Persistent.SortedDrawables()))
             d.Draw(context);
+        if (letterboxed) Renderer.PopClip();
         DrawOverlay?.Invoke(Renderer);
         Renderer.EndFrame();
     }
@@ -165,11 +219,10 @@ public sealed class SceneHost
 
     private void CheckScreen()
     {
-        int w = Renderer.ScreenWidth, h = Renderer.ScreenHeight;
-        if (w == lastWidth && h == lastHeight) return;
-        lastWidth = w;
-        lastHeight = h;
-        ScreenResized?.Invoke(w, h);
+        var viewport = ViewportFor(Renderer.ScreenWidth, Renderer.ScreenHeight, layoutOrientation);
+        if (viewport == Viewport) return;
+        Viewport = viewport;
+        ScreenResized?.Invoke((int)viewport.Width, (int)viewport.Height);
     }
 
     internal void ReportException(Component c, Exception e)

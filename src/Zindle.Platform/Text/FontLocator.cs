@@ -1,13 +1,17 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Zindle.Platform.Text;
 
 /// <summary>
 /// Finds font files on this system: fontconfig first, then the usual font folders. Returns null
-/// when the machine has no usable font, and the caller falls back to a built-in one.
+/// when the machine has no usable font, and the caller falls back to a built-in one. Answers are
+/// kept: each fontconfig question starts a process.
 /// </summary>
 public static class FontLocator
 {
+    private static readonly ConcurrentDictionary<(FontWeight, bool), string?> found = new();
+
     private static readonly string[] PreferredFamilies = ["Quicksand", "Nunito", "Noto Sans", "Open Sans", "DejaVu Sans", "Liberation Sans", "Arial", "Helvetica"];
 
     private static readonly string[] FontFolders =
@@ -18,7 +22,9 @@ public static class FontLocator
         "/System/Library/Fonts", "/Library/Fonts", @"C:\Windows\Fonts",
     ];
 
-    public static string? Find(FontWeight weight, bool italic = false)
+    public static string? Find(FontWeight weight, bool italic = false) => found.GetOrAdd((weight, italic), k => Search(k.Item1, k.Item2));
+
+    private static string? Search(FontWeight weight, bool italic)
     {
         foreach (var family in PreferredFamilies)
         {

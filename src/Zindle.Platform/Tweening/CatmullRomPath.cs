@@ -13,9 +13,16 @@ public sealed class CatmullRomPath
     private readonly float[] lengths; // arc length at each sample
     private readonly int samples;
 
-    public CatmullRomPath(IReadOnlyList<Vector3> points)
+    /// <param name="points">The points the path passes through, at least two.</param>
+    /// <param name="repeatEnds">
+    /// False: the ends are extended by reflection, so the path leaves the first point and enters the
+    /// last at the speed of its neighbouring segment. True: the first and last points are doubled as
+    /// their own outer control points, so the path starts and ends more gently.
+    /// </param>
+    public CatmullRomPath(IReadOnlyList<Vector3> points, bool repeatEnds = false)
     {
         if (points.Count < 2) throw new ArgumentException("A path needs at least two points.", nameof(points));
+        RepeatsEnds = repeatEnds;
         this.points = [.. points];
         samples = (this.points.Length - 1) * SamplesPerSegment;
         lengths = new float[samples + 1];
@@ -29,6 +36,9 @@ public sealed class CatmullRomPath
     }
 
     public IReadOnlyList<Vector3> Points => points;
+
+    /// <summary>The ends are their own outer control points (rather than reflections).</summary>
+    public bool RepeatsEnds { get; }
     public float Length => lengths[^1];
 
     /// <summary>The point at a fraction (0..1) of the path's length.</summary>
@@ -53,11 +63,10 @@ public sealed class CatmullRomPath
         float x = Math.Clamp(t, 0, 1) * segments;
         int i = Math.Min((int)x, segments - 1);
         float u = x - i;
-        // The ends are extended by reflection, so the curve leaves the first point and enters the last one smoothly.
         var p1 = points[i];
         var p2 = points[i + 1];
-        var p0 = i > 0 ? points[i - 1] : 2 * p1 - p2;
-        var p3 = i + 2 < points.Length ? points[i + 2] : 2 * p2 - p1;
+        var p0 = i > 0 ? points[i - 1] : RepeatsEnds ? p1 : 2 * p1 - p2;
+        var p3 = i + 2 < points.Length ? points[i + 2] : RepeatsEnds ? p2 : 2 * p2 - p1;
         return Point(p0, p1, p2, p3, u);
     }
 

@@ -8,13 +8,16 @@ public static class NodeTweens
 {
     /// <summary>
     /// Moves along a Catmull-Rom path from the node's position through the waypoints, in world
-    /// space (or local with <paramref name="local"/>), eased by distance.
+    /// space (or local with <paramref name="local"/>), eased by distance. With
+    /// <paramref name="repeatEnds"/> the path's end points are doubled as its outer control points
+    /// (see <see cref="CatmullRomPath"/>). The path starts from where the node is when the tween is made.
     /// </summary>
-    public static Tween MoveAlongPath(this Node node, IEnumerable<Vector3> waypoints, float duration, Ease ease = Ease.OutSine, bool local = false)
+    public static Tween MoveAlongPath(this Node node, IEnumerable<Vector3> waypoints, float duration, Ease ease = Ease.OutSine, bool local = false,
+        bool repeatEnds = false)
     {
         var points = new List<Vector3> { local ? node.LocalPosition : node.Position };
         points.AddRange(waypoints);
-        var path = new CatmullRomPath(points);
+        var path = new CatmullRomPath(points, repeatEnds);
         return Runner(node).Add(new Tween(duration, ease, t =>
         {
             var p = path.At(t);

@@ -64,6 +64,9 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
 
     public bool ShowSpinnerWhileLoading { get; set; } = true;
 
+    /// <summary>The arrow and page keys scroll the page wherever the pointer is (the view fills a panel that holds the keyboard).</summary>
+    public bool TakesKeys { get; set; }
+
     public bool IsVisible { get; private set; }
     public bool IsLoading { get; private set; }
     public bool IsClosed { get; private set; }
@@ -325,7 +328,7 @@ public sealed class WebView : Component, IDrawable, ITextSource, IScreenBounds
     // Keys scroll the page under the pointer, as a desktop browser does.
     private void HandleKeys()
     {
-        if (Host.Input.PointerPosition is not { } p || !Frame.Contains(p)) return;
+        if (!TakesKeys && (Host.Input.PointerPosition is not { } p || !Frame.Contains(p))) return;
         float pageStep = PageArea().Height * 0.9f;
         var input = Host.Input;
         if (input.TryConsumeKey(Key.Down)) scroll.Y += WheelStep;

@@ -98,8 +98,11 @@ public sealed class RaylibBackend : IPlatformBackend, IScreenCapture
 
     public void RequestScreenshot(string path) => renderer.RequestScreenshot(path);
 
+    public double CaptureSeconds => renderer.CaptureSeconds;
+
     public void Dispose()
     {
+        renderer.FinishScreenshots();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

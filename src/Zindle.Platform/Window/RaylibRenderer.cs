@@ -77,6 +77,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Sprites never repeat: with the default wrap, filtering at one edge blends in the opposite one,
+        // a faint line along the top of a picture whose bottom is opaque.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         LiveTextures++;
         return Texture.Create(width, height, new RaylibTexture(tex));
     }
@@ -203,27 +206,68 @@ public sealed unsafe class RaylibRenderer : IRenderer, IBuiltInFontSource
 
     public int PendingScreenshots => screenshotRequests.Count;
 
+    // Screenshots being written; reading the screen is quick, encoding the PNG is not, so that is done off the frame.
+    private readonly List<Task> screenshotWrites = [];
+
+    /// <summary>Seconds spent reading back screenshots so far (their PNG files are written off the frame).</summary>
+    public double CaptureSeconds { get; private set; }
+
     private void Capture(string path)
     {
-        bool ok;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+            Save(path);
+        }
+        finally
+        {
+            CaptureSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+    }
+
+    private void Save(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        byte[] rgba;
+        int width = image.Width, height = image.Height;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+        }
+        finally
+        {
             Raylib.UnloadImage(image);
         }
-        catch (IOException)
+        screenshotWrites.RemoveAll(t => t.IsCompleted);
+        screenshotWrites.Add(Task.Run(() =>
         {
-            ok = false;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            ok = false;
-        }
-        ScreenshotWritten?.Invoke(path, ok);
+            bool ok = WritePng(path, rgba, width, height);
+            ScreenshotWritten?.Invoke(path, ok);
+        }));
     }
+
+    /// <summary>Writes the PNG under a temporary name and renames it, so that a file that exists is complete.</summary>
+    private static bool WritePng(string path, byte[] rgba, int width, int height)
+    {
+        string full = Path.GetFullPath(path), partial = full + ".partial";
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var stream = File.Create(partial))
+                new StbImageWriteSharp.ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+            File.Move(partial, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Waits for screenshots still being written (before the window closes).</summary>
+    public void FinishScreenshots() => Task.WaitAll([.. screenshotWrites], TimeSpan.FromSeconds(10));
 
     public void DrawTexture(Texture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {

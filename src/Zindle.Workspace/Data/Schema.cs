@@ -12,6 +12,9 @@ internal static class Schema
         "users", "locations", "regions",
     ];
 
+    /// <summary>Seeded tables that hold who is signed in rather than the demo's content.</summary>
+    public static readonly string[] SessionTables = ["tokens", "web_sessions"];
+
     // users.avatar_version: 0 for the generated picture, above 0 for an uploaded one, -1 for none.
     public const string Create = """
         CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY, value TEXT NOT NULL);

@@ -1,11 +1,12 @@
 namespace Zindle.Workspace.Seed;
 
-/// <summary>The demo organisation's question bank: three-answer questions and six-answer ones for whack-a-mole.</summary>
+/// <summary>
+/// The demo organisation's question bank: three-answer questions, six-answer ones for whack-a-mole,
+/// short-answer ones for the catapult's balloons, and three-answer ones with short answers that fit
+/// the shootout's goal areas.
+/// </summary>
 internal static class QuestionBank
 {
-    /// <summary>The six game types, in the order rounds cycle through them.</summary>
-    public static readonly string[] DisplayTypes = ["standard", "catapult", "shootout", "the-claw", "penny-pusher", "whackamole"];
-
     private static BankQuestion Q(string body, string right, string wrong1, string wrong2, string why, string topic, int rightAt = 0)
     {
         var answers = new List<(string, bool)> { (wrong1, false), (wrong2, false) };
@@ -98,6 +99,104 @@ internal static class QuestionBank
             "Apples, mangoes and kiwis are fruit; carrots, leeks and onions are vegetables.", "products"),
         Six("Hit the three parts of great customer service!", ["Smile", "Listen", "Follow up"], ["Interrupt", "Guess", "Rush"],
             "Smiling, listening and following up turn a visit into a good memory.", "customer-service"),
+        Six("Hit the three things that go in the accident book!", ["What happened", "When and where", "Who was hurt"], ["Your lunch order", "The weather", "Tomorrow's rota"],
+            "A good entry says what happened, when and where, and who was hurt, so the cause can be fixed.", "health-and-safety"),
+        Six("Hit the three signs of a fake bank note!", ["No watermark", "Flat, smooth print", "Blurry hologram"], ["A folded corner", "A pen mark", "A small tear"],
+            "Real notes have a clear watermark, raised print and a sharp hologram; wear and tear is normal.", "cash-handling"),
+        Six("Hit the three items with a use-by date!", ["Fresh chicken", "Smoked salmon", "Fresh custard"], ["Rice", "Tinned beans", "Biscuits"],
+            "Use-by dates are for foods that go off quickly; dry and tinned goods carry best-before dates.", "food-safety"),
+        Six("Hit the three safe ways to lift!", ["Bend your knees", "Keep it close", "Get a colleague"], ["Twist as you lift", "Lift from far away", "Jerk it up fast"],
+            "Knees bent, load close and a second pair of hands for anything heavy protect your back.", "manual-handling"),
+        Six("Hit the three things to do when the fire alarm sounds!", ["Leave at once", "Use the stairs", "Go to the assembly point"], ["Finish the sale", "Take the lift", "Fetch your coat"],
+            "Leave straight away by the stairs and meet at the assembly point so everyone is counted.", "fire-safety"),
+        Six("Hit the three pieces of personal data!", ["Home address", "Phone number", "Date of birth"], ["Store opening hours", "Price of bread", "Aisle numbers"],
+            "Anything that identifies a person is personal data and must be kept safe.", "data-protection"),
+        Six("Hit the three things that cut food waste!", ["Rotate stock", "Reduce near its date", "Donate surplus"], ["Over-order", "Hide old stock", "Bin it early"],
+            "Rotating, reducing and donating keep good food out of the bin.", "waste"),
+        Six("Hit the three good hand-over notes!", ["Open tasks", "Problems found", "Deliveries due"], ["Your weekend plans", "Gossip", "Nothing at all"],
+            "Open tasks, problems and deliveries are what the next shift needs to know.", "teamwork"),
+        Six("Hit the three signs of a phishing e-mail!", ["Urgent password request", "Odd sender address", "Unexpected link"], ["Your usual rota", "A known colleague", "The weekly newsletter"],
+            "Urgency, strange senders and surprise links are the usual tricks: report them, never click.", "data-protection"),
+        Six("Hit the three drinks that are age-restricted!", ["Beer", "Wine", "Cider"], ["Orange juice", "Cola", "Sparkling water"],
+            "Alcohol may only be sold to adults; Challenge 25 applies to all three.", "age-restricted-sales"),
+        Six("Hit the three things a tidy shelf needs!", ["Labels facing out", "Products pulled forward", "Prices showing"], ["Empty gaps", "Boxes on the floor", "Mixed-up lines"],
+            "Faced-up, labelled and priced shelves help customers find and buy what they came for.", "merchandising"),
+        Six("Hit the three cleaning habits that stop germs!", ["Clean as you go", "Use the right cloth", "Wash your hands"], ["One cloth for all", "Clean once a week", "Skip the gloves"],
+            "Cleaning as you go, colour-coded cloths and clean hands stop germs spreading.", "hygiene"),
+    ];
+
+    /// <summary>Three-answer questions with short answers, for the catapult's balloons.</summary>
+    public static readonly BankQuestion[] Catapult =
+    [
+        Q("At what temperature should frozen food be kept?", "-18 °C or colder", "0 °C", "-5 °C",
+            "Frozen food is kept at -18 °C or below so that bacteria cannot grow.", "food-safety", 1),
+        Q("Which goes to the front of the shelf when you restock?", "The oldest stock", "The newest stock", "The cheapest stock",
+            "Stock rotation puts the oldest dates at the front so they sell first.", "stock-rotation"),
+        Q("How many major allergens must be declared on food labels?", "14", "8", "21",
+            "UK law names 14 major allergens that must be highlighted on labels.", "allergens", 2),
+        Q("What does a blue plaster in a food area make easy?", "Spotting it if it falls", "Matching the uniform", "Keeping it dry",
+            "Blue is not a food colour, so a lost plaster is easy to find.", "hygiene", 1),
+        Q("Who may sell alcohol at the till?", "Trained staff over 18", "Anyone on shift", "Only the manager",
+            "Alcohol sales need a trained colleague aged 18 or over.", "age-restricted-sales"),
+        Q("What should you do if the fire alarm sounds?", "Head for the exit", "Finish serving first", "Take the lift",
+            "Leave at once by the nearest exit and go to the assembly point.", "fire-safety", 2),
+        Q("How long should you wash your hands for?", "At least 20 seconds", "5 seconds", "A full minute",
+            "Twenty seconds with soap is enough to wash germs away.", "hygiene", 1),
+        Q("What colour chopping board is for raw meat?", "Red", "Green", "White",
+            "Red boards keep raw meat away from ready-to-eat food.", "food-safety"),
+        Q("A customer drops a jar of sauce. What comes first?", "Guard the spill", "Fetch a new jar", "Find the mop",
+            "A spill is a slip hazard: make it safe before anything else.", "health-and-safety", 2),
+        Q("Which of these is a use-by food?", "Fresh chicken", "Rice", "Biscuits",
+            "Use-by dates are for foods that go off quickly, such as fresh meat.", "food-safety", 1),
+        Q("What should you never share with anyone?", "Your till login", "Your rota", "Your name badge",
+            "Your login records what you do, so it stays yours alone.", "data-protection"),
+        Q("How should you lift a heavy box?", "Bend your knees", "Twist as you lift", "Keep your legs straight",
+            "Bent knees and a straight back protect you from injury.", "manual-handling", 2),
+        Q("What does Challenge 25 ask you to do?", "Ask for ID if under 25", "Serve over-25s first", "Give 25% off",
+            "Anyone who looks under 25 is asked for photo ID.", "age-restricted-sales", 1),
+        Q("When should a reduced label go on?", "Near the use-by date", "On delivery day", "When the box is dented",
+            "Reductions sell stock before its date so it is not wasted.", "waste"),
+        Q("Where should cleaning chemicals be stored?", "Away from food", "By the tills", "In the staff fridge",
+            "Chemicals are kept apart from food so nothing gets mixed up.", "hygiene", 2),
+        Q("What is the first thing to say to a customer?", "A friendly hello", "The price", "Our opening hours",
+            "A warm greeting makes every visit start well.", "customer-service", 1),
+    ];
+
+    /// <summary>Three answers each short enough for a goal area's board.</summary>
+    public static readonly BankQuestion[] ShortThreeAnswer =
+    [
+        Q("Shoot at the safe temperature for a chilled cabinet!", "0 to 5 °C", "6 to 10 °C", "Below -18 °C",
+            "Chilled cabinets are kept between 0 and 5 °C; -18 °C and below is for frozen food.", "food-safety"),
+        Q("Who must be asked for ID for age-restricted goods?", "Looks under 25", "Looks under 18", "Nobody",
+            "Our Challenge 25 policy means anyone who looks younger than 25 is asked for photographic ID.", "age-restricted-sales", 2),
+        Q("Shoot at what FIFO stands for!", "First in, first out", "Fast in, fast out", "Full items front only",
+            "Older stock goes to the front so that it sells before its date.", "stock-rotation", 1),
+        Q("A spill on the shop floor: what comes first?", "Guard it", "Fetch a mop", "Tell the manager later",
+            "A spill is a slipping hazard from the moment it appears, so make it safe and visible first.", "health-and-safety"),
+        Q("How long may chilled food be displayed out of the fridge?", "Up to 4 hours", "All day", "Until closing",
+            "Chilled food may be displayed outside refrigeration for a single period of up to four hours.", "food-safety", 2),
+        Q("Shoot at the fire exit rule!", "Always kept clear", "Clear when busy", "Locked at night",
+            "Fire exits must be clear and unlocked whenever anyone is in the building.", "fire-safety", 1),
+        Q("When the fire alarm sounds, how do you leave?", "By the stairs", "By the lift", "After the sale",
+            "Lifts can fail in a fire: leave at once by the stairs and go to the assembly point.", "fire-safety"),
+        Q("Which is a sign of a phishing e-mail?", "Urgent password request", "Your usual rota", "A known colleague",
+            "Urgent requests for passwords or payments are typical of phishing: report them, never click.", "data-protection", 2),
+        Q("How should you lift a heavy box?", "Bend your knees", "Bend your back", "Twist as you lift",
+            "Bend your knees and keep the load close; get help for anything too heavy.", "manual-handling", 1),
+        Q("Shoot at the right hand-washing time!", "20 seconds", "5 seconds", "2 minutes",
+            "Twenty seconds with soap covers every part of the hands.", "hygiene"),
+        Q("Where does new stock go on the shelf?", "Behind the old", "In front of the old", "On the floor",
+            "New stock goes behind older stock so that the older sells first.", "stock-rotation", 2),
+        Q("Which date means do not eat after it?", "Use by", "Best before", "Display until",
+            "Use-by dates are about safety; best-before dates are about quality.", "food-safety", 1),
+        Q("A customer is angry. What helps most?", "Listen calmly", "Argue back", "Walk away",
+            "Listening calmly shows you care and usually cools things down.", "customer-service"),
+        Q("Shoot at the accident book's job!", "Record injuries", "Plan the rota", "Log deliveries",
+            "Every injury at work goes in the accident book, however small.", "health-and-safety", 2),
+        Q("Which of these is personal data?", "Home address", "Opening hours", "Price of bread",
+            "Anything that identifies a person is personal data and must be kept safe.", "data-protection", 1),
+        Q("What do you do with a fake note?", "Politely refuse it", "Take it anyway", "Tear it up",
+            "Politely refuse the note and tell your manager; never destroy it.", "cash-handling"),
     ];
 
     /// <summary>Feedback HTML for a question: a heading, the reason, a list of tips, a link and a figure in percent.</summary>

@@ -23,11 +23,12 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
 
     public void Write(SqliteConnection c, SqliteTransaction tx)
     {
-        var today = DateOnly.FromDateTime(state.LocalNow.DateTime);
+        var today = state.Today;
         var zone = state.Clock.LocalTimeZone;
         var days = RoundDays(today);
         var questionsByDay = new Dictionary<DateOnly, List<(string Id, bool Valid)>>();
-        int three = 0, six = 0, typeCounter = 0;
+        var nextOfBank = new Dictionary<string, int>();
+        int typeCounter = 0;
 
         for (var i = 0; i < days.Count; i++)
         {
@@ -42,11 +43,14 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
             var questions = new List<(string, bool)>();
             for (var q = 0; q < count; q++)
             {
-                var type = fromEnd == 0 ? "standard" : QuestionBank.DisplayTypes[typeCounter++ % QuestionBank.DisplayTypes.Length];
+                var type = fromEnd == 0 ? "standard"
+                    : DemoGames.GameDayAt(fromEnd) ?? DemoGames.Published[typeCounter++ % DemoGames.Published.Length].Type;
                 var invalid = fromEnd == 2 && q == 1; // one whack-a-mole of five answers
                 if (invalid) type = "whackamole";
-                var bank = type == "whackamole" ? QuestionBank.SixAnswer[six++ % QuestionBank.SixAnswer.Length]
-                    : QuestionBank.ThreeAnswer[three++ % QuestionBank.ThreeAnswer.Length];
+                var pool = DemoGames.BankOf(type);
+                var next = nextOfBank.GetValueOrDefault(type);
+                nextOfBank[type] = next + 1;
+                var bank = pool[next % pool.Length];
                 var answers = invalid ? bank.Answers.Take(5).ToArray() : bank.Answers;
                 var questionId = $"q-{day:yyyyMMdd}-{q + 1}";
                 Sql.Run(c, tx,
@@ -112,6 +116,7 @@ internal sealed class RoundSeed(WorkspaceState state, Random random)
                 3 => [true, false, true],
                 4 => [true, true, true],
                 5 => [null, null, null],
+                _ when DemoGames.GameDayAt(fromEnd) != null => [null, null, null],
                 _ when days[i].Month != today.Month => random.NextDouble() < 0.8 ? RandomPattern(0.7) : [null, null, null],
                 _ => random.NextDouble() < 0.6 ? RandomPattern(0.7) : [null, null, null],
             };

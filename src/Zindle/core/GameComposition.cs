@@ -1,10 +1,11 @@
-using System.Net.Sockets;
 using System.Text;
+using Zindle.Platform.Art;
 using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Hosting;
 using Zindle.Platform.Scenes;
+using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
 using Zindle.Screens.Account;
 using Zindle.Screens.Shell;
@@ -25,9 +26,19 @@ public static class GameComposition
     // The port the embedded workspace listens on in this run, 0 when it does not run.
     private static int embeddedPort;
 
+    // The first screen's art, painted while the window opens.
+    private static ArtLibrary.EarlyPaint? firstArt;
+
     /// <summary>The whole run; returns the process exit code.</summary>
     public static int Run(LaunchOptions options, AppInfo app)
     {
+        // The art painter's first pictures cost more than the window takes to open: the first
+        // screen's are painted meanwhile, for the window's size.
+        _ = ArtLibrary.WarmUpInBackground();
+        firstArt = options.Fullscreen || options.Headless ? null : ArtLibrary.PaintAhead(Path.Combine(AppContext.BaseDirectory, "assets", "art"),
+            SceneHost.ViewportFor(options.WindowWidth, options.WindowHeight, Platform.Device.ScreenOrientation.Landscape).Height / ArtLibrary.ReferenceHeight,
+            "account");
+        _ = Platform.Particles.ParticleEmitter.PrepareArt();
         ZindleSettings settings;
         try
         {
@@ -58,16 +69,16 @@ public static class GameComposition
         // Tokens come on standard input, never on the command line, where other users can read them.
         if (options.WebLogin) webLogin = Console.In.ReadToEnd().TrimEnd('\r', '\n');
 
-        WorkspaceServer? workspace = null;
+        // One clock for the game and its embedded workspace, so that --date moves the demo's data too.
+        var clock = new RealClock { FixedDate = options.Date };
+        EmbeddedWorkspace? workspace = null;
         try
         {
             if (settings.embeddedWorkspaceEnabled && !options.NoEmbeddedWorkspace)
             {
-                workspace = StartWorkspace(settings, Path.Combine(storage.Root, "workspace"));
-                ServerAccess.UseEmbeddedWorkspace(workspace.Port, workspace.CertificateFingerprint);
+                workspace = EmbeddedWorkspace.Start(settings, Path.Combine(storage.Root, "workspace"), new GameTimeProvider(clock));
                 embeddedPort = workspace.Port;
                 settings = ZindleSettings.Current;
-                Log.Info($"Embedded workspace on https://demo.localhost:{workspace.Port}/");
             }
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
@@ -80,7 +91,7 @@ public static class GameComposition
         {
             Apply(settings);
             WebBuildInterface.PendingLoginData = webLogin;
-            return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(GameComposition).Assembly], FirstScene, Configure);
+            return GameRunner.Run(options, app, [typeof(GameRunner).Assembly, typeof(GameComposition).Assembly], FirstScene, Configure, clock);
         }
         finally
         {
@@ -115,6 +126,14 @@ public static class GameComposition
     {
         var host = runner.Host;
         AppClock.Source = host.Clock;
+        // Around a letterboxed screen (a landscape screen in a tall window): the brand's night plum.
+        host.Backdrop = Screens.ScreenUi.Plum;
+        // Painted while the first screen shows, in the order the member meets the screens.
+        if (host.Services.TryGet<ArtLibrary>() is { } art)
+        {
+            if (firstArt != null) art.Adopt(firstArt);
+            art.PrepareFolders("account", "shell", "profile", "questions", "games");
+        }
         // Closing the window while answers are being posted waits a moment for their outcome.
         runner.WorkInFlight = () => GameManager.Instance?.questionManager?.PostsInFlight > 0;
         ServerAccess.Attach(host);
@@ -161,34 +180,6 @@ public static class GameComposition
             || stored == port)
             return null;
         return accountUrl[..colon] + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>
-    /// The workspace on the settings' port, or on a free one when that is taken (the settings'
-    /// addresses then follow the real port). Its app client and demo user are the game's own, so
-    /// the prefilled credentials sign in.
-    /// </summary>
-    public static WorkspaceServer StartWorkspace(ZindleSettings settings, string dataDir)
-    {
-        var options = new WorkspaceOptions { Port = settings.embeddedWorkspacePort, DataDirectory = dataDir, Settings = WorkspaceSettingsFor(settings) };
-        try
-        {
-            return WorkspaceServer.StartAsync(options).GetAwaiter().GetResult();
-        }
-        catch (IOException e) when (options.Port != 0 && IsAddressInUse(e))
-        {
-            Log.Info($"Port {options.Port} is in use; the embedded workspace takes a free port.");
-            options.Port = 0;
-            return WorkspaceServer.StartAsync(options).GetAwaiter().GetResult();
-        }
-    }
-
-    private static bool IsAddressInUse(Exception e)
-    {
-        for (Exception? x = e; x != null; x = x.InnerException)
-            if (x is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } || x.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
-                return true;
-        return false;
     }
 
     public static WorkspaceSettings WorkspaceSettingsFor(ZindleSettings settings)

@@ -12,21 +12,26 @@ public sealed class BackgroundMusic : Component
     private static readonly AudioClip Silence = new("silence", new float[SoundSynth.Samples(0.1f)]);
 
     public AudioSource? source;
+    public string music = GameSounds.Music;
+    public Func<float[]> recipe = GameSounds.MusicLoop;
 
-    /// <summary>A looping source on the node, playing the music or, for now, silence.</summary>
-    public static AudioSource Attach(Node node, float volume)
+    /// <summary>A looping source on the node, playing the quiz-show music or, for now, silence.</summary>
+    public static AudioSource Attach(Node node, float volume) => Attach(node, volume, GameSounds.Music, GameSounds.MusicLoop);
+
+    /// <summary>The same with a game's own music loop.</summary>
+    public static AudioSource Attach(Node node, float volume, string music, Func<float[]> recipe)
     {
         var audio = node.Scene.Host.Services.TryGet<AudioSystem>();
-        var source = node.AddComponent(new AudioSource { Clip = GameSounds.MusicIfReady(audio) ?? Silence, Loop = true, Volume = volume });
-        if (source.Clip == Silence) node.AddComponent(new BackgroundMusic { source = source });
+        var source = node.AddComponent(new AudioSource { Clip = GameSounds.MusicIfReady(audio, music, recipe) ?? Silence, Loop = true, Volume = volume });
+        if (source.Clip == Silence) node.AddComponent(new BackgroundMusic { source = source, music = music, recipe = recipe });
         return source;
     }
 
     protected override void Update(float dt)
     {
-        if (source == null || GameSounds.MusicIfReady(Host.Services.TryGet<AudioSystem>()) is not { } music) return;
+        if (source == null || GameSounds.MusicIfReady(Host.Services.TryGet<AudioSystem>(), music, recipe) is not { } loop) return;
         // A looping source that is playing picks the new clip up on its next update.
-        source.Clip = music;
+        source.Clip = loop;
         Enabled = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zindle.Platform.Animation;
 using Zindle.Platform.Art;
@@ -14,7 +15,8 @@ namespace Zindle.Games;
 /// The parts every game scene shares, built over the game's own layer: the countdown badge, the
 /// instructions card with OK and dismiss, the result panel with the character, the next-question
 /// button, the instant-prize panel and the two audio sources. It fills the controller's references
-/// and wires OK, next question, dismiss and the timer's time-up to it.
+/// (the panels' animators among them, which the controller then drives) and wires OK, next
+/// question, dismiss and the timer's time-up to it.
 /// </summary>
 public sealed class GameChrome
 {
@@ -22,8 +24,9 @@ public sealed class GameChrome
     {
         public static readonly Color cardColour = new(255, 255, 255, 245);
         public static readonly Color ink = new(38, 30, 84);
-        public static readonly Color okColour = new(52, 194, 90);
-        public static readonly Color nextColour = new(242, 154, 46);
+        // Deep enough for white lettering to read (at least 3:1 for these large labels).
+        public static readonly Color okColour = new(34, 140, 62);
+        public static readonly Color nextColour = new(208, 98, 16);
         public static readonly Color[] confettiColours =
         [
             new(255, 89, 94), new(255, 202, 58), new(138, 201, 38), new(25, 130, 196), new(106, 76, 147), new(255, 146, 76), new(46, 196, 182),
@@ -41,12 +44,12 @@ public sealed class GameChrome
 
     /// <summary>The shared parts' pictures.</summary>
     public static readonly string[] ArtNames =
-        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next"];
+        ["games/host-happy", "games/host-sad", "games/ok-play", "games/ok-done", "games/prize-spot", "games/prize-money", "games/next", "shell/close"];
 
-    /// <summary>Draws the shared pictures ahead (a screen that leads to a game may call it), so that the game opens at once.</summary>
-    public static void PreloadArt(ArtLibrary art)
+    /// <summary>Draws the shared pictures ahead, one a step; every game's preparation runs it first.</summary>
+    public static IEnumerator PrepareArt(ArtLibrary art)
     {
-        foreach (var name in ArtNames) art.Get(name);
+        foreach (var name in ArtNames) yield return GameArt.Draw(art, name);
     }
 
     /// <summary>Panel width the game scenes are laid out for, in canvas units.</summary>
@@ -67,8 +70,12 @@ public sealed class GameChrome
 
     private static readonly Vector2 TimerOffset = new(-190, -200);
 
-    /// <summary>Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>.</summary>
-    public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay)
+    /// <summary>
+    /// Builds the shared parts on <paramref name="canvas"/> and fills <paramref name="c"/>; the music is
+    /// the quiz-show loop unless the game names its own.
+    /// </summary>
+    public static GameChrome Build(Node canvas, ZindleGameSceneController c, string title, string instructions, float timerDelay,
+        (string Name, Func<float[]> Recipe)? music = null)
     {
         var host = canvas.Scene.Host;
         var art = host.Services.TryGet<ArtLibrary>();
@@ -82,6 +89,10 @@ public sealed class GameChrome
         BuildPrizePanel(ui, canvas, c, art);
         var okAnimator = BuildOkButton(ui, canvas, c, art);
         var nextAnimator = BuildNextQuestion(ui, canvas, c, art);
+        c.instructionsCanvasAnimator = instructionsAnimator;
+        c.okButtonCanvasAnimator = okAnimator;
+        c.resultCanvasAnimator = resultAnimator;
+        c.nextQuestionCanvasAnimator = nextAnimator;
 
         // Confetti over everything in the game's canvas, the prize panel included.
         var confetti = canvas.Scene.CreateNode("confettiEmitter");
@@ -92,8 +103,9 @@ public sealed class GameChrome
         c.sfxAudioSource = sounds.AddComponent<AudioSource>();
         c.successSound = GameSounds.Get(audio, GameSounds.Success);
         c.failSound = GameSounds.Get(audio, GameSounds.Fail);
-        var music = canvas.AddChild("backgroundAudioSource");
-        c.backgroundAudioSource = BackgroundMusic.Attach(music, Constants.musicVolume);
+        var musicNode = canvas.AddChild("backgroundAudioSource");
+        var (loop, recipe) = music ?? (GameSounds.Music, GameSounds.MusicLoop);
+        c.backgroundAudioSource = BackgroundMusic.Attach(musicNode, Constants.musicVolume, loop, recipe);
 
         return new GameChrome
         {
@@ -164,11 +176,14 @@ public sealed class GameChrome
 
         var dismissRt = UiBuilder.Element(card.Node, "dismissButtonObj");
         dismissRt.Place(new Vector2(1, 1), new Vector2(130, 130), new Vector2(-20, 20), new Vector2(0.5f, 0.5f));
-        var dismiss = ui.Button(dismissRt.Node, "dismissButton", "X", new Color(224, 48, 90));
+        var dismiss = Zindle.Screens.ScreenUi.CloseButton(dismissRt.Node, "dismissButton", new Color(224, 48, 90), 130);
         dismiss.RectTransform.Stretch();
-        if (dismiss.TargetGraphic is Image round) round.CornerRadius = 65;
         dismiss.OnClick += c.ReturnToQuestionsScene;
         EventSystem.For(canvas.Scene).PushEscapeHandler(c, c.EscapePressed);
+        // The keyboard waits on OK (start, later leave): Enter presses it without a Tab first, and
+        // Tab reaches the cross last.
+        dismiss.TabIndex = 1;
+        canvas.AddComponent(new FocusScope { InitialFocus = () => c.okButton, DefaultButton = c.okButton });
         c.dismissButton = dismiss;
         c.dismissButtonObj = dismissRt.Node;
         return animator;
@@ -248,11 +263,14 @@ public sealed class GameChrome
     }
 
     // A button drawn by its picture: untinted and square-cornered, its states shading the picture.
+    // Its focus ring is white and follows the pill the picture draws, to stand out on any stage.
     private static void ShowsPicture(Button button, Image face)
     {
         face.Color = Color.White;
         face.CornerRadius = 0;
         button.Colors = UiTheme.Default.StatesFor(Color.White);
+        button.FocusRingColor = Color.White;
+        button.FocusRingRadius = 85;
     }
 
     private static Animator BuildNextQuestion(UiBuilder ui, Node canvas, ZindleGameSceneController c, ArtLibrary? art)

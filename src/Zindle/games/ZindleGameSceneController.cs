@@ -18,10 +18,16 @@ using Zindle.Server;
 namespace Zindle.Games;
 
 /// <summary>
-/// What every game scene shares: it takes the chosen question, posts the attempt before play,
-/// starts the countdown, shows the result panel and posts the answer, and leaves for the
-/// calendar or the next question. The games add only their mechanics.
+/// What every game scene shares: it takes the chosen question, shows the instructions, posts the
+/// attempt before play, starts the countdown, shows the result panel and posts the answer, and
+/// leaves for the calendar or the next question. The games add only their mechanics.
 /// </summary>
+/// <remarks>
+/// A game provides <see cref="UpdateSceneForQuestion"/>, <see cref="StartEndGame"/> (usually
+/// <c>StartOrLeave(itsStartActions)</c>), <see cref="TimeIsUp"/> and <see cref="ResultDelay"/>, and ends
+/// play with <see cref="SubmitOutcome"/>. Its scene builder calls <see cref="GameChrome.Build"/>, which
+/// fills the shared references below; the base then drives the shared panels itself.
+/// </remarks>
 public abstract class ZindleGameSceneController : Component
 {
     public static class Constants
@@ -47,6 +53,9 @@ public abstract class ZindleGameSceneController : Component
         public const string lastMonthIncorrectMultipleAnswerContentText = ZindleStrings.multipleAnswerIncorrectMessageLastMonth;
         public const string dismissTrigger = "Dismiss";
         public const string showResultTrigger = "ShowResult";
+        public const string showInstantTrigger = "ShowInstant";
+        public const string showTrigger = "Show";
+        public const string hideTrigger = "Hide";
         public const int characterRightFrame = 1;
         public const int characterWrongFrame = 2;
         /// <summary>The OK button's face once it means leave.</summary>
@@ -80,6 +89,14 @@ public abstract class ZindleGameSceneController : Component
     public Node? attemptAlert;
     public Label? attemptAlertText;
 
+    /// <summary>The shared panels' animators ("ShowInstant", "Show", "Hide"); the chrome fills them.</summary>
+    public Animator? instructionsCanvasAnimator;
+    public Animator? okButtonCanvasAnimator;
+    public Animator? resultCanvasAnimator;
+    public Animator? nextQuestionCanvasAnimator;
+    /// <summary>The game's own play area: shown when play starts, hidden when the result comes up. Optional.</summary>
+    public Animator? questionCanvasAnimator;
+
     public bool gameHasStarted;
     public Round? round;
     public Question? question;
@@ -88,6 +105,7 @@ public abstract class ZindleGameSceneController : Component
     public SceneLoader? sceneLoader;
 
     private bool resultsPanelAlreadyShown;
+    private ZindleResponseType? submittedOutcome;
     private APIManager? api;
 
     /// <summary>The server facade; the app's single one unless set (tests).</summary>
@@ -102,25 +120,74 @@ public abstract class ZindleGameSceneController : Component
 
     protected override void Start() => OnSceneStart();
 
+    /// <summary>Takes the hand-over and shows the instructions with OK. A game runs this first, then fills itself.</summary>
     public virtual void OnSceneStart()
     {
         sceneLoader = GameManager.Instance?.GetComponent<SceneLoader>() ?? SceneLoader.Of(Host);
         round = QuestionManager?.currentRound;
         question = QuestionManager?.currentQuestion;
         if (question != null && question.GetCorrectAnswers().Count > 0) correctAnswerString = question.GetCorrectAnswersString();
+        instructionsCanvasAnimator?.SetTrigger(Constants.showInstantTrigger);
+        okButtonCanvasAnimator?.SetTrigger(Constants.showInstantTrigger);
     }
 
+    /// <summary>Fills the question text and the game's answer targets from <see cref="question"/>.</summary>
     public abstract void UpdateSceneForQuestion();
 
+    /// <summary>The OK button's action; most games call <see cref="StartOrLeave"/>.</summary>
     public abstract void StartEndGame();
 
+    /// <summary>The countdown ran out: stop the game's inputs and <see cref="SubmitOutcome"/> with TimesUp.</summary>
     public abstract void TimeIsUp();
+
+    /// <summary>Seconds from the outcome to the result panel, by outcome.</summary>
+    protected abstract float ResultDelay(ZindleResponseType outcome);
+
+    /// <summary>
+    /// OK before play posts the attempt and, once it is in, runs <paramref name="startActions"/>; OK
+    /// after the result leaves for the calendar a second later.
+    /// </summary>
+    protected void StartOrLeave(VoidBlock startActions)
+    {
+        if (gameHasStarted)
+        {
+            if (okButton != null) okButton.Interactable = false;
+            backgroundAudioSource?.Stop();
+            ExitGameWithDelay(Constants.exitDelayTime);
+            return;
+        }
+        PostQuestionAttemptOnly(startActions, null);
+    }
+
+    /// <summary>The outcome submitted so far, if any.</summary>
+    public ZindleResponseType? SubmittedOutcome => submittedOutcome;
+
+    /// <summary>
+    /// The end of play: stops the countdown, starts the result sequence after the game's
+    /// <see cref="ResultDelay"/> and, unless the time ran out, posts the final answer with
+    /// <paramref name="answers"/>. Only the first outcome of a game counts.
+    /// </summary>
+    protected void SubmitOutcome(ZindleResponseType outcome, string?[] answers)
+    {
+        if (submittedOutcome is { } earlier)
+        {
+            Log.Info($"The game already ended ({earlier}); a later {outcome} is ignored.");
+            return;
+        }
+        submittedOutcome = outcome;
+        countdownTimer?.StopTimer();
+        ShowResultPanelWithDelay(outcome, round?.wasPublishedThisMonth ?? true, ResultDelay(outcome));
+        if (outcome != ZindleResponseType.TimesUp) PostQuestionAnswer(outcome == ZindleResponseType.Right, answers!);
+    }
 
     public virtual void HandleAttemptOnlySuccess(VoidBlock? additionalHandler, InstantPrizeWin? instantPrizeWin)
     {
         dismissButtonObj?.SetActive(false);
         if (dismissButton != null) dismissButton.Interactable = true;
         questionUIAnimator?.SetTrigger(Constants.dismissTrigger);
+        instructionsCanvasAnimator?.SetTrigger(Constants.hideTrigger);
+        okButtonCanvasAnimator?.SetTrigger(Constants.hideTrigger);
+        questionCanvasAnimator?.SetTrigger(Constants.showTrigger);
         if (instantPrizeWin != null && instantPrizeDisplayHandler != null)
         {
             instantPrizeDisplayHandler.Prize = instantPrizeWin;
@@ -177,27 +244,40 @@ public abstract class ZindleGameSceneController : Component
         yield return new WaitForSeconds(delay);
         if (resultsPanelAlreadyShown) yield break;
         resultsPanelAlreadyShown = true;
-        PlayResultFeedback(responseType);
         questionUIAnimator?.SetTrigger(Constants.showResultTrigger);
-        if (characterPanelAnimator != null)
-            characterPanelAnimator.Frame = responseType == ZindleResponseType.Right ? Constants.characterRightFrame : Constants.characterWrongFrame;
-        backgroundAudioSource?.Stop();
+        RevealResult(responseType);
         if (instantPrizeHasBeenWon)
         {
             yield return new WaitForSeconds(Constants.instantPrizeDelayTime);
             instantPrizeDisplayHandler?.Show();
             yield return new WaitForSeconds(Constants.prizeToOkDelayTime);
         }
-        if (okButton != null) okButton.Interactable = true;
         if (nextQuestionButton != null) nextQuestionButton.Interactable = true;
+        RevealLeaveButtons();
     }
 
-    /// <summary>The success sound and a burst of confetti after a right answer, the fail sound otherwise.</summary>
-    protected void PlayResultFeedback(ZindleResponseType responseType)
+    /// <summary>
+    /// The filled result panel comes up over the game: its sound (and confetti after a right
+    /// answer), the host's face, the play area away, the music off.
+    /// </summary>
+    protected void RevealResult(ZindleResponseType responseType)
     {
         if (responseType == ZindleResponseType.Right) confettiEmitter?.Play();
         var clip = responseType == ZindleResponseType.Right ? successSound : failSound;
         if (clip != null) sfxAudioSource?.PlayOneShot(clip);
+        if (characterPanelAnimator != null)
+            characterPanelAnimator.Frame = responseType == ZindleResponseType.Right ? Constants.characterRightFrame : Constants.characterWrongFrame;
+        questionCanvasAnimator?.SetTrigger(Constants.hideTrigger);
+        resultCanvasAnimator?.SetTrigger(Constants.showTrigger);
+        backgroundAudioSource?.Stop();
+    }
+
+    /// <summary>OK (now meaning leave) and, when there is a next question, its button.</summary>
+    protected void RevealLeaveButtons()
+    {
+        if (okButton != null) okButton.Interactable = true;
+        okButtonCanvasAnimator?.SetTrigger(Constants.showTrigger);
+        nextQuestionCanvasAnimator?.SetTrigger(Constants.showTrigger);
     }
 
     public void PostQuestionAttemptOnly(VoidBlock? success, VoidBlock? failure)

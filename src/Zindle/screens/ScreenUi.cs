@@ -40,6 +40,28 @@ public static class ScreenUi
         c, Color.Lerp(c, Color.White, 0.14f), Color.Lerp(c, Color.Black, 0.18f), Color.Lerp(c, Color.White, 0.08f),
         Color.Lerp(c, new Color(200, 200, 200), disabledMix) with { A = disabledAlpha });
 
+    /// <summary>
+    /// The one close control of every panel: a round button of <paramref name="color"/> with a
+    /// white cross (the letter where the host has no art).
+    /// </summary>
+    public static Button CloseButton(Node parent, string name, Color color, float size)
+    {
+        var rt = Element(parent, name);
+        rt.SizeDelta = new Vector2(size, size);
+        var bg = rt.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
+        var button = rt.Node.AddComponent(new Button
+        {
+            TargetGraphic = bg, Colors = States(color, 0.5f, 220), PressedScale = 0.92f, HoverScale = 1.05f,
+            FocusRingColor = Sun, FocusRingRadius = size / 2,
+        });
+        var cross = Element(rt.Node, "Icon").Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+        if (parent.Scene.Host.Services.TryGet<Zindle.Platform.Art.ArtLibrary>()?.Get("shell/close").Frame(0) is { } art)
+            cross.Node.AddComponent(new Image { Sprite = art, PreserveAspect = true, RaycastTarget = false });
+        else
+            cross.Node.AddComponent(new Label { Text = "X", FontSize = size * 0.5f, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        return button;
+    }
+
     /// <summary>A filled pill button whose label is its child "Text", sized to fit between the ends.</summary>
     public static Button PillButton(Node parent, string name, string text, ColorBlock colors, Color textColor,
         Vector2 size, float textScale, float minTextScale)

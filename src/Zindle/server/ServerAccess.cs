@@ -33,7 +33,14 @@ public static class ServerAccess
     /// <summary>The embedded workspace listens: fill in its port and trust its certificate.</summary>
     public static void UseEmbeddedWorkspace(int port, string certificateSha256)
     {
-        ZindleSettings.Current = (loaded ?? ZindleSettings.Current).ResolvePort(port);
-        ZindleHttp.Pins.Add(certificateSha256);
+        UseEmbeddedWorkspacePort(port);
+        TrustCertificate(certificateSha256);
     }
+
+    /// <summary>The embedded workspace will listen on <paramref name="port"/>: the settings' addresses name it.</summary>
+    public static void UseEmbeddedWorkspacePort(int port) =>
+        ZindleSettings.Current = (loaded ?? ZindleSettings.Current).ResolvePort(port);
+
+    /// <summary>Trusts a certificate (the embedded workspace's own) for the names it carries.</summary>
+    public static void TrustCertificate(string certificateSha256) => ZindleHttp.Pins.Add(certificateSha256);
 }

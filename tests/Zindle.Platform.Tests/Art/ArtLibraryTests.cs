@@ -66,6 +66,86 @@ public sealed class ArtLibraryTests : IDisposable
         Assert.Equal((400, 200), (big.Texture.Width, big.Texture.Height));
     }
 
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("broken", true)]
+    [InlineData("missing", true)]
+    public async Task Art_drawn_ahead_on_a_worker_gives_the_same_picture_and_the_same_one_failure_line(string name, bool placeholder)
+    {
+        var pivot = new Vector2(0.5f, 0);
+        await art.Prefetch(name, pivot).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, renderer.LiveTextures);
+        var sprite = art.Get(name, pivot).Frame(0);
+        Assert.Equal(placeholder, art.Get(name, pivot).IsPlaceholder);
+        if (!placeholder)
+        {
+            Assert.Equal((100, 50), (sprite.Texture.Width, sprite.Texture.Height));
+            Assert.Equal(pivot, sprite.Pivot);
+            Assert.Equal([0, 0, 255, 255], Pixel(sprite.Texture, 75, 25));
+            Assert.True(art.Prefetch(name, pivot).IsCompleted);
+        }
+        Assert.Equal(placeholder ? 1 : 0, errors.Count);
+    }
+
+    [Fact]
+    public void Art_painted_ahead_is_the_same_picture_and_once_uploaded_costs_no_texture_on_get()
+    {
+        art.PrepareFolders("games", ".");
+        art.PrepareSvg("made", RedBox.Replace("#0000ff", "#00ff00"));
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        // All but the broken one, which waits to be asked for so that it is reported then.
+        while (art.PreparedCount > 1)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"{art.PreparedCount} pictures still not painted");
+            art.UploadPrepared(TimeSpan.FromMilliseconds(50));
+            Thread.Sleep(5);
+        }
+        int textures = renderer.LiveTextures;
+        Assert.True(textures >= 4, $"{textures} textures"); // box, two mole frames, the made one (broken gives none)
+
+        var box = art.Get("box").Frame(0);
+        Assert.Equal((100, 50), (box.Texture.Width, box.Texture.Height));
+        Assert.Equal([0, 0, 255, 255], Pixel(box.Texture, 75, 25));
+        Assert.Equal([0, 255, 0, 255], Pixel(art.FromSvg("made", "<svg/>").Texture, 75, 25));
+        Assert.Equal([0, 255, 0, 255], Pixel(art.GetSequence("games/mole").Frame(1).Texture, 10, 10));
+        Assert.Equal(textures, renderer.LiveTextures);
+
+        // Broken art painted ahead still reports itself once, when it is asked for.
+        Assert.Empty(errors);
+        Assert.True(art.Get("broken").IsPlaceholder);
+        Assert.Contains("not a readable SVG", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void Art_painted_before_the_window_is_taken_in_only_at_the_windows_scale()
+    {
+        // The recorder is 768 pixels high: half the reference height.
+        art.Adopt(ArtLibrary.PaintAhead(root, 0.3f, "."));
+        Assert.Equal(0, art.PreparedCount);
+        art.Adopt(ArtLibrary.PaintAhead(root, 0.5f, "."));
+        Assert.Equal(2, art.PreparedCount); // box and broken
+
+        var box = art.Get("box").Frame(0);
+        Assert.Equal((100, 50), (box.Texture.Width, box.Texture.Height));
+        Assert.Equal([0, 0, 255, 255], Pixel(box.Texture, 75, 25));
+        Assert.Equal(1, art.PreparedCount);
+        Assert.True(art.Get("broken").IsPlaceholder);
+        Assert.Contains("not a readable SVG", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void Art_asked_for_while_it_is_being_painted_ahead_is_painted_once()
+    {
+        for (int i = 0; i < 40; i++) File.WriteAllText(Path.Combine(root, $"many{i:00}.svg"), RedBox);
+        art.PrepareFolders(".");
+        // Asked for at once, most of them before a painter gets to them.
+        var sprites = Enumerable.Range(0, 40).Select(i => art.Get($"many{i:00}").Frame(0)).ToList();
+        art.UploadPrepared(TimeSpan.FromSeconds(5));
+        Assert.All(sprites, s => Assert.Equal([255, 0, 0, 255], Pixel(s.Texture, 25, 25)));
+        Assert.Equal(40, sprites.Select(s => s.Texture).Distinct().Count());
+        Assert.Equal(40, Enumerable.Range(0, 40).Count(i => ReferenceEquals(art.Get($"many{i:00}").Frame(0).Texture, sprites[i].Texture)));
+    }
+
     [Fact]
     public void Numbered_files_make_the_frames_of_one_picture()
     {

@@ -64,6 +64,16 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Tap_text_taps_the_first_of_its_texts_that_is_on_screen()
+    {
+        // "INCORRECT!" is on a hidden node, so the tap goes to the button showing "Enter".
+        runner.Step("tap-text \"nowhere\" \"INCORRECT!\" \"Ent\"");
+        Assert.Equal(1, button.Clicks);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.Step("tap-text \"nowhere\" \"INCORRECT!\""));
+        Assert.Contains("no visible text contains 'nowhere' or 'INCORRECT!'", e.Message);
+    }
+
+    [Fact]
     public void Tap_at_takes_fractions_of_the_window()
     {
         runner.Step("tap-at 0.2 0.25");
@@ -123,12 +133,103 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Drag_to_text_ends_on_the_centre_of_the_text_that_contains_the_words()
+    {
+        status.Text = "Target: the castle";
+        status.Rect = new RectF(600, 300, 200, 40);
+        runner.DragToText("#enterButton", "the castle");
+        var phases = button.Seen.Where(s => s.Touch.Phase != TouchPhase.Stationary).ToList();
+        Assert.Equal(new Vector2(200, 125), phases[0].Touch.Position);
+        Assert.Equal(TouchPhase.Ended, phases[^1].Touch.Phase);
+        Assert.Equal(new Vector2(700, 320), phases[^1].Touch.Position);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.DragToText("#enterButton", "the moat"));
+        Assert.Contains("no visible text contains 'the moat'", e.Message);
+    }
+
+    [Fact]
+    public void Key_until_text_presses_until_the_text_shows_key_while_text_while_it_shows_and_both_fail_after_their_presses()
+    {
+        int presses = 0;
+        status.Node.AddComponent(new KeyCounter { onPress = () => status.Text = ++presses == 3 ? "Aiming at: B" : "Aiming at: A" });
+        runner.KeyUntilText("Down", "Aiming at: B");
+        Assert.Equal(3, presses);
+        runner.KeyUntilText("Down", "Aiming at: A");
+        Assert.Equal(4, presses);
+        var e = Assert.Throws<ScriptFailedException>(() => runner.KeyUntilText("Down", "Aiming at: C", 2));
+        Assert.Contains("no visible text contains \"Aiming at: C\" after 2 presses of Down", e.Message);
+        Assert.Equal(6, presses);
+
+        runner.KeyWhileText("Down", "Aiming at: B");
+        Assert.Equal(6, presses);
+        e = Assert.Throws<ScriptFailedException>(() => runner.KeyWhileText("Down", "Aiming at: A", 2));
+        Assert.Contains("still a visible text contains \"Aiming at: A\" after 2 presses of Down", e.Message);
+        Assert.Equal(8, presses);
+    }
+
+    private sealed class KeyCounter : Component
+    {
+        public Action? onPress;
+        protected internal override void Update(float dt)
+        {
+            if (Host.Input.WasKeyPressed(Key.Down)) onPress?.Invoke();
+        }
+    }
+
+    [Fact]
     public void Type_focuses_the_input_and_replaces_its_text_and_key_sends_modifiers()
     {
         runner.Step("type #username \"demo user\"");
         Assert.Equal("demo user", field.Text);
         runner.Step("key Shift+Tab");
         Assert.Contains((Key.Tab, KeyModifiers.Shift), field.Keys);
+    }
+
+    [Fact]
+    public void Key_until_presses_each_key_in_turn_until_the_text_shows_and_fails_when_none_brings_it()
+    {
+        // Down moves a highlight through three items; the script picks "Settings" by keyboard.
+        string[] items = ["Play", "Settings", "Quit"];
+        int at = 0;
+        status.Text = "> " + items[at];
+        field.Node.AddComponent(new KeyHook(k =>
+        {
+            if (k == Key.Down) at = Math.Min(at + 1, items.Length - 1);
+            status.Text = "> " + items[at];
+        }));
+        runner.Step("key-until \"> Settings\" Up Down Down Down");
+        Assert.Equal(1, at);
+        Assert.Equal([Key.Up, Key.Down], field.Keys.Select(k => k.Key));
+
+        var e = Assert.Throws<ScriptFailedException>(() => runner.Step("key-until \"> Help\" Down Down"));
+        Assert.Contains("no visible text contains \"> Help\" after Down, Down", e.Message);
+        Assert.Throws<ScriptFailedException>(() => ScriptParser.ParseLine("key-until \"x\" Sideways"));
+    }
+
+    private sealed class KeyHook(Action<Key> pressed) : Component
+    {
+        protected internal override void Update(float dt)
+        {
+            foreach (var k in Host.Input.KeysPressed) pressed(k);
+        }
+    }
+
+    [Fact]
+    public void Type_without_a_node_goes_to_the_focused_control_and_expect_focus_names_it()
+    {
+        host.Services.Add(new Zindle.Platform.Text.TextEngine(host.Renderer));
+        host.Register("Keys", s =>
+        {
+            var canvas = Zindle.Platform.UI.UiBuilder.Canvas(s);
+            var ui = new Zindle.Platform.UI.UiBuilder(Zindle.Platform.UI.UiTheme.Default);
+            var name = ui.InputField(canvas.Node, "nameInput");
+            ui.Button(canvas.Node, "okButton", "OK").RectTransform.AnchoredPosition = new Vector2(0, -300);
+            canvas.Node.AddComponent(new Zindle.Platform.UI.FocusScope { InitialFocus = () => name });
+        });
+        host.LoadSceneNow("Keys");
+        runner.Run("wait 0.1\nexpect-focus #nameInput\ntype \"Sam\"\nkey Tab\nexpect-focus #okButton");
+        Assert.Equal("Sam", host.Active.FindByName("nameInput")!.GetComponent<Zindle.Platform.UI.InputField>()!.Text);
+        var wrong = Assert.Throws<ScriptFailedException>(() => runner.Step("expect-focus #nameInput"));
+        Assert.Contains("okButton", wrong.Message);
     }
 
     [Fact]

@@ -5,18 +5,22 @@ namespace Zindle.Platform.Tests.Device;
 
 public class DeviceTests
 {
-    [Fact]
-    public void Orientation_resizes_the_window_to_that_shape()
+    [Theory]
+    [InlineData(1280, 720, "Landscape", 0, 0, 1280, 720)]
+    [InlineData(1024, 768, "Landscape", 0, 0, 1024, 768)]
+    [InlineData(720, 1280, "Landscape", 0, 370, 720, 540)] // fits the width, centred
+    [InlineData(800, 700, "Landscape", 0, 50, 800, 600)]
+    [InlineData(1280, 720, "Portrait", 370, 0, 540, 720)] // a centred column
+    [InlineData(720, 1280, "Portrait", 0, 0, 720, 1280)]
+    public void Orientation_is_the_scenes_shape_and_never_resizes_the_window(int w, int h, string orientation, float x, float y, float vw, float vh)
     {
-        var t = new TestHost(_ => { });
+        var t = new TestHost(_ => { }, w, h);
         var device = new DeviceInfo(t.Host, new AppInfo("app.zindle", "Zindle", "1.2.3"));
         Assert.Equal(ScreenOrientation.Landscape, device.Orientation);
-        device.Orientation = ScreenOrientation.Portrait;
-        Assert.Equal((720, 1280), (device.ScreenWidth, device.ScreenHeight));
-        device.Orientation = ScreenOrientation.Portrait;
-        Assert.Equal((720, 1280), (device.ScreenWidth, device.ScreenHeight));
-        device.Orientation = ScreenOrientation.Landscape;
-        Assert.Equal((1280, 720), (device.ScreenWidth, device.ScreenHeight));
+        device.Orientation = Enum.Parse<ScreenOrientation>(orientation);
+        t.Host.RunFrame();
+        Assert.Equal((w, h), (device.ScreenWidth, device.ScreenHeight));
+        Assert.Equal(new Zindle.Platform.Graphics.RectF(x, y, vw, vh), t.Host.Viewport);
         Assert.Equal(("app.zindle", "1.2.3"), (device.ApplicationIdentifier, device.Version));
     }
 

@@ -56,6 +56,19 @@ public class HeadlessRendererTests
     }
 
     [Fact]
+    public void A_negative_source_width_mirrors_the_same_region_of_the_texture_as_in_the_window()
+    {
+        var r = new HeadlessRenderer(100, 100);
+        var redBlue = r.CreateTexture(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
+        r.BeginFrame(Color.Black);
+        r.DrawTexture(redBlue, new RectF(0, 0, -2, 1), new RectF(0, 0, 100, 100), Vector2.Zero, 0, Color.White);
+        r.EndFrame();
+        using var shot = SKBitmap.Decode(FrameRasterizer.ToPng(r.LastFrame, 100, 100));
+        Assert.Equal(SKColors.Blue, shot.GetPixel(10, 50));
+        Assert.Equal(SKColors.Red, shot.GetPixel(90, 50));
+    }
+
+    [Fact]
     public void Half_transparent_drawing_keeps_its_colour_in_a_target()
     {
         var r = new HeadlessRenderer(10, 10);

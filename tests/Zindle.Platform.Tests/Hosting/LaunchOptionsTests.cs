@@ -42,13 +42,15 @@ public class LaunchOptionsTests
         Assert.Throws<UsageException>(() => LaunchOptions.Parse(args));
 
     [Fact]
-    public void Frame_statistics_give_median_p95_and_max_per_scene()
+    public void Frame_statistics_give_median_p95_max_and_the_longest_opening_per_scene()
     {
         var stats = new FrameStats();
         foreach (var ms in new double[] { 4, 1, 3, 2 }) stats.Add("A", ms);
         for (int i = 1; i <= 100; i++) stats.Add("B", i);
-        Assert.Equal(new FrameStats.Summary(4, 2.5, 4, 4), stats.SummaryOf("A"));
-        Assert.Equal(new FrameStats.Summary(100, 50.5, 95, 100), stats.SummaryOf("B"));
+        stats.AddOpening("B", 40);
+        stats.AddOpening("B", 25);
+        Assert.Equal(new FrameStats.Summary(4, 2.5, 4, 4, null), stats.SummaryOf("A"));
+        Assert.Equal(new FrameStats.Summary(100, 50.5, 95, 100, 40), stats.SummaryOf("B"));
         Assert.Null(stats.SummaryOf("C"));
     }
 }

@@ -181,6 +181,66 @@ public class RigidbodyMotionTests
         Assert.InRange(50 - rb.Node.Position2.Y, 3 + 0.5f * G * 2.5f - 0.1f, 3 + 0.5f * G * 2.5f + 0.1f);
     }
 
+    /// <summary>
+    /// Moves a kinematic body's node along x a step each frame until a frame in which no fixed step ran,
+    /// so that the sweep to the node's last place is still pending; the x it was left at.
+    /// </summary>
+    private static float CarryUntilASweepIsPending(PhysicsTestScene t, Rigidbody2D rb, float step)
+    {
+        float x = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            rb.Node.Position2 = new Vector2(x += step, 50);
+            long steps = t.World.StepCount;
+            t.Host.RunFrame();
+            if (i >= 3 && t.World.StepCount == steps) break;
+        }
+        return x;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_carried_by_its_node_and_thrown_as_dynamic_keeps_the_throw_from_where_the_node_is(bool movedAgainBeforeTheThrow)
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            rb = Ball(s, "stone", new Vector2(0, 50)).GetComponent<Rigidbody2D>()!;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+        });
+        t.RunSeconds(0.25);
+        // Carried as a hand would carry it: the sweep to the node is still pending when the body turns dynamic.
+        float x = CarryUntilASweepIsPending(t, rb!, 0.1f);
+        if (movedAgainBeforeTheThrow) rb!.Node.Position2 = new Vector2(x += 0.1f, 50);
+        rb!.BodyType = RigidbodyType2D.Dynamic;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(6, 0);
+
+        t.World.Step();
+        Assert.Equal(x + 6 * t.World.FixedDeltaTime, rb.Position.X, 3);
+        t.RunSeconds(0.5);
+        Assert.Equal(6f, rb.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void A_kinematic_body_whose_node_jumps_while_a_sweep_is_pending_ends_up_where_the_node_is()
+    {
+        Rigidbody2D? rb = null;
+        var t = new PhysicsTestScene(s =>
+        {
+            rb = Ball(s, "stone", new Vector2(0, 50)).GetComponent<Rigidbody2D>()!;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+        });
+        t.RunSeconds(0.25);
+        float x = CarryUntilASweepIsPending(t, rb!, 0.3f);
+        // Too far to sweep: the body is put there, and the sweep to the earlier place is dropped.
+        rb!.Node.Position2 = new Vector2(x + 3, 47);
+        t.World.Step();
+        Assert.Equal(new Vector2(x + 3, 47), rb.Position);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
     [Fact]
     public void Removing_the_rigid_body_leaves_its_collider_static_where_the_node_is()
     {

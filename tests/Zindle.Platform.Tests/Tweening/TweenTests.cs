@@ -35,6 +35,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void Repeated_ends_still_pass_through_every_point_but_leave_and_enter_them_at_half_the_speed()
+    {
+        Vector3[] points = [new(0, 0, 0), new(4, 3, 0), new(8, 0, 0)];
+        var reflected = new CatmullRomPath(points);
+        var repeated = new CatmullRomPath(points, repeatEnds: true);
+        for (int i = 0; i < points.Length; i++)
+            Assert.True(Vector3.Distance(points[i], repeated.AtParameter(i / 2f)) < 1e-4f, $"point {i}");
+        // The tangent at an end is half the reflected one: (p2 - p0) / 2 with p0 = p1, not p0 = 2 p1 - p2.
+        const float h = 1e-3f;
+        foreach (var (at, from) in new[] { (h, 0f), (1f, 1f - h) })
+        {
+            float slow = Vector3.Distance(repeated.AtParameter(at), repeated.AtParameter(from));
+            float fast = Vector3.Distance(reflected.AtParameter(at), reflected.AtParameter(from));
+            Assert.Equal(0.5f, slow / fast, 2);
+        }
+        // The middle of the path is the same either way.
+        Assert.True(Vector3.Distance(reflected.AtParameter(0.5f), repeated.AtParameter(0.5f)) < 1e-4f);
+    }
+
+    [Fact]
     public void A_path_tween_follows_the_eased_path_and_completes_once()
     {
         Node coin = null!;

@@ -43,6 +43,33 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void In_a_tall_window_the_landscape_canvas_fits_the_width_and_taps_find_it_there()
+    {
+        var clicks = new Clicks();
+        Button? corner = null, middle = null;
+        using var f = new UiFixture((fx, root) =>
+        {
+            corner = clicks.Watch(fx.Ui.Button(root, "corner", "Corner"));
+            corner.RectTransform.Place(new Vector2(1, 1), new Vector2(300, 150), Vector2.Zero, new Vector2(1, 1));
+            middle = clicks.Watch(fx.Ui.Button(root, "middle", "Middle"));
+            middle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 150));
+        }, 720, 1280);
+
+        // 720 wide at 4:3 is 540 high, centred: 370 pixels of backdrop above and below.
+        Assert.Equal(new RectF(0, 370, 720, 540), f.Host.Viewport);
+        Assert.Equal(2048, f.Canvas.Size.X, 1);
+        var top = corner!.RectTransform.ScreenRect;
+        Assert.Equal(720, top.XMax, 1);
+        Assert.Equal(370, top.Y, 1);
+        Assert.Equal(new Vector2(360, 640), middle!.RectTransform.ScreenRect.Center);
+
+        f.Tap(new Vector2(700, 20)); // the backdrop above
+        f.Tap(UiFixture.Center(corner));
+        f.Tap(new Vector2(360, 640));
+        Assert.Equal(["corner", "middle"], clicks.Log);
+    }
+
+    [Fact]
     public void An_element_scaled_to_nothing_does_not_catch_a_press()
     {
         var clicks = new Clicks();

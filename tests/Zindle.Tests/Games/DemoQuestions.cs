@@ -1,12 +1,14 @@
 using Zindle.Records;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Games;
 
 /// <summary>
 /// The latest round's date, the right answer of its first question and a wrong answer of its
 /// second: both open multiple-choice questions for the demo member, and untouched by the player.
-/// The demo seed follows the real date, so window tours take these from a test workspace of today.
+/// The demo seed follows the date, so window tours take these from a test workspace on the test
+/// day, the day the tours' own runs are given too.
 /// </summary>
 internal sealed record DemoQuestions(DateTime Published, string Right, string Wrong, string FirstQuestionId)
 {
@@ -30,7 +32,7 @@ internal sealed record DemoQuestions(DateTime Published, string Right, string Wr
     /// </summary>
     public string FillIn(string script)
     {
-        bool lastMonth = Published.Month != DateTime.Today.Month;
+        bool lastMonth = Published.Month != TestDay.Date.Month;
         return script
             .Replace("# latest-round-month", lastMonth ? "tap #previousMonthButton\nwait 2.5" : "# this month", StringComparison.Ordinal)
             .Replace("DateMarkerTODAY", "DateMarker" + Published.Day, StringComparison.Ordinal)

@@ -10,17 +10,9 @@ using Zindle.Records;
 
 namespace Zindle.Tests.Games;
 
-/// <summary>The base result sequence that the games after multiple choice use, on a bare game built with the shared chrome.</summary>
+/// <summary>The base result sequence that the games after multiple choice use, on a bare game built with the shared chrome (no server).</summary>
 public sealed class GameSceneBaseTests
 {
-    /// <summary>A game with no mechanics of its own: what the base does is all there is.</summary>
-    private sealed class BareGame : ZindleGameSceneController
-    {
-        public override void UpdateSceneForQuestion() { }
-        public override void StartEndGame() { }
-        public override void TimeIsUp() { }
-    }
-
     private readonly ManualClock clock = new();
     private readonly SceneHost host;
     private readonly RecordingAudioBackend sounds;
@@ -33,15 +25,14 @@ public sealed class GameSceneBaseTests
         sounds = new RecordingAudioBackend(() => clock.RealTime);
         host.Services.Add(new TextEngine(host.Renderer));
         host.Services.Add(new AudioSystem(sounds).AddStandardClips());
-        host.Register("Bare", s =>
+        host.Register(BareGame.SceneName, s =>
         {
-            var canvas = UiBuilder.Canvas(s).Node;
-            game = s.CreateNode("BareGame").AddComponent<BareGame>();
-            GameChrome.Build(canvas, game, "BARE", "Nothing to do.", 0);
-            questionAnimator = canvas.AddChild("questionUI").AddComponent(new Animator());
+            BareGame.Build(s);
+            game = s.FindComponent<BareGame>()!;
+            questionAnimator = s.CreateNode("questionUI").AddComponent(new Animator());
             game.questionUIAnimator = questionAnimator;
         });
-        host.LoadSceneNow("Bare");
+        host.LoadSceneNow(BareGame.SceneName);
         host.RunFrame();
         game.question = new Question { answers = [new Answer("Red", true), new Answer("Blue", true), new Answer("Green", false)] };
         game.correctAnswerString = game.question.GetCorrectAnswersString();
@@ -94,7 +85,7 @@ public sealed class GameSceneBaseTests
         Assert.False(game.dismissButtonObj!.ActiveSelf);
         Assert.True(questionAnimator.IsTriggerSet("Dismiss"));
         Assert.True(game.gameHasStarted);
-        RunFor(0.1f);
+        RunFor(0.6f);
         Assert.False(game.countdownTimer!.IsStopped);
         game.countdownTimer.StopTimer();
         var prize = game.instantPrizeDisplayHandler!;

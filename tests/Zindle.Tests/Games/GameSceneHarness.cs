@@ -2,6 +2,8 @@ using System.Numerics;
 using Zindle.Core;
 using Zindle.Games;
 using Zindle.Games.Mcq;
+using Zindle.Games.WhackAMole;
+using Zindle.Screens.Profile;
 using Zindle.Platform.Art;
 using Zindle.Platform.Audio;
 using Zindle.Platform.Automation;
@@ -24,7 +26,8 @@ namespace Zindle.Tests.Games;
 /// <summary>
 /// A headless app signed in to the fixture's workspace as the demo member: the surviving object
 /// holds the hand-over store and the navigator, and the game scene is loaded the way the
-/// calendar loads it. Scenes it does not build are registered empty, so that loads show.
+/// calendar loads it. Scenes it does not build are registered empty, so that loads show. With the
+/// app state object it also holds the member and the workspace's media cookies, as after sign-in.
 /// </summary>
 internal sealed class GameSceneHarness : IDisposable
 {
@@ -32,9 +35,11 @@ internal sealed class GameSceneHarness : IDisposable
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
     private readonly TempStorage storage = new();
     private readonly LogCapture log;
+    private readonly Func<System.Net.Http.HttpClient> imagesBefore = ImageDownload.Client;
+    private readonly System.Net.Http.HttpClient images;
 
     /// <param name="reset">False to look at what the workspace holds now: its state is kept and only the faults are cleared.</param>
-    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool reset = true)
+    public GameSceneHarness(WorkspaceFixture workspace, bool withArt = false, bool reset = true, bool withGameManager = false, int width = 1280, int height = 720)
     {
         Workspace = workspace;
         if (reset) workspace.Reset();
@@ -44,7 +49,9 @@ internal sealed class GameSceneHarness : IDisposable
         string account = "demo.localhost:" + workspace.Port;
         ServerConfiguration.AccountUrlSource = () => account;
 
+        Backend = new HeadlessBackend(width, height);
         Host = new SceneHost(Clock, Backend);
+        AppClock.Source = Clock;
         Sounds = new RecordingAudioBackend(() => Clock.RealTime);
         Host.Services.Add(new TextEngine(Host.Renderer));
         Host.Services.Add(new AudioSystem(Sounds).AddStandardClips());
@@ -52,16 +59,25 @@ internal sealed class GameSceneHarness : IDisposable
         Host.Services.Add(new BusyIndicator(Host));
         if (withArt) Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
         ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
+        images = ZindleHttp.Create(workspace.Pins);
+        ImageDownload.Client = () => images;
 
         var keeper = Host.Persistent.CreateNode("GameManager");
         Questions = keeper.AddComponent<QuestionManager>();
         Questions.Storage = storage.Directory;
         Navigator = keeper.AddComponent<SceneLoader>();
         QuizController.PendingStore = Questions;
+        if (withGameManager)
+        {
+            var game = new GameManager { Storage = storage.Directory };
+            keeper.AddComponent(game);
+            App = game;
+        }
         Api = new APIManager(new OAuthController(storage.Directory, () => DateTime.UtcNow));
         APIManager.SetInstance(Api);
 
         Host.Register(SceneNames.MCQ, MCQScene.Build);
+        Host.Register(SceneNames.WhackAMole, WhackAMoleScene.Build);
         foreach (var name in new[] { SceneNames.QuestionsForPhone, SceneNames.QuestionsForTablet, SceneNames.ReLogin, "Start" })
             Host.Register(name, _ => { });
         Host.SceneLoaded += s => ScenesLoaded.Add(s.Name);
@@ -73,8 +89,11 @@ internal sealed class GameSceneHarness : IDisposable
     }
 
     public WorkspaceFixture Workspace { get; }
-    public ManualClock Clock { get; } = new();
-    public HeadlessBackend Backend { get; } = new(1280, 720);
+
+    /// <summary>The app state object, when the harness was made with one.</summary>
+    public GameManager? App { get; }
+    public ManualClock Clock { get; } = new(TestDay.Now);
+    public HeadlessBackend Backend { get; }
     public SceneHost Host { get; }
     public RecordingAudioBackend Sounds { get; }
     public QuestionManager Questions { get; }
@@ -84,7 +103,10 @@ internal sealed class GameSceneHarness : IDisposable
 
     public IReadOnlyList<string> LogLines => log.Lines;
 
-    public MCQSceneController Game => Host.Active.FindComponent<MCQSceneController>() ?? throw new InvalidOperationException("No game scene.");
+    public MCQSceneController Game => GameOf<MCQSceneController>();
+
+    public T GameOf<T>() where T : ZindleGameSceneController =>
+        Host.Active.FindComponent<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " scene.");
 
     /// <summary>Frames until the condition holds (server answers arrive in real time).</summary>
     public void RunUntil(Func<bool> done, double seconds = 15)
@@ -108,7 +130,7 @@ internal sealed class GameSceneHarness : IDisposable
     /// <summary>Rounds of last month and this month as the workspace sends them to the demo member.</summary>
     public List<Round> FetchRounds()
     {
-        var today = DateTime.Today;
+        var today = TestDay.Date;
         var from = new DateTime(today.Year, today.Month, 1).AddMonths(-1);
         Round[]? rounds = null;
         Api.GetMonthlyRounds(from, today, r => rounds = r, (e, c) => throw new InvalidOperationException($"Rounds failed: {c} {e}"));
@@ -129,16 +151,84 @@ internal sealed class GameSceneHarness : IDisposable
         return pick;
     }
 
+    /// <summary>A playable whack-a-mole question (six answers, three right) that the demo member has not played.</summary>
+    public (Round Round, Question Question) WhackAMoleQuestion(int skip = 0) =>
+        FetchRounds()
+            .SelectMany(r => (r.questions ?? []).Select(q => (Round: r, Question: q)))
+            .Where(x => x.Question.zindleQuestionType == ZindleQuestionType.WhackAMole && x.Question.formatIsValid && !x.Question.hasLastScore)
+            .Skip(skip)
+            .First();
+
     /// <summary>Hands the question over as the day panel does and loads its game scene.</summary>
-    public MCQSceneController Open(Round round, Question question, List<Question>? next = null)
+    public MCQSceneController Open(Round round, Question question, List<Question>? next = null) =>
+        Open<MCQSceneController>(round, question, next);
+
+    /// <summary>The same for the game of <typeparamref name="T"/>; <paramref name="scene"/> loads a scene by name instead of by the question's type.</summary>
+    public T Open<T>(Round round, Question question, List<Question>? next = null, string? scene = null) where T : ZindleGameSceneController
     {
         Questions.currentRound = round;
         Questions.currentQuestion = question;
         Questions.nextQuestions = next;
-        Navigator.LoadSceneForQuestion(question);
+        if (scene != null) Navigator.LoadScene(scene);
+        else Navigator.LoadSceneForQuestion(question);
         Host.RunFrame();
         Host.RunFrame();
-        return Game;
+        return GameOf<T>();
+    }
+
+    /// <summary>Draws a game's art ahead as the calendar does before a question is tapped; the count of pictures then cached.</summary>
+    public int PrepareArtAsTheCalendarDoes(string scene)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var steps = new Stack<System.Collections.IEnumerator>([GameArt.Prepare(art, scene)]);
+        while (steps.Count > 0)
+        {
+            var top = steps.Peek();
+            if (!top.MoveNext()) steps.Pop();
+            else if (top.Current is System.Collections.IEnumerator nested) steps.Push(nested);
+            else if (top.Current is Task task) task.Wait();
+        }
+        return art.CachedCount;
+    }
+
+    /// <summary>
+    /// Milliseconds from the tap on the question to the game's first drawn frame, for each of
+    /// <paramref name="runs"/> openings, with the calendar between them; each opening draws no picture
+    /// beyond the <paramref name="prepared"/> ones.
+    /// </summary>
+    public List<double> OpeningTimes(Round round, Question question, int prepared, int runs = 2)
+    {
+        var art = Host.Services.Get<ArtLibrary>();
+        var loads = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            Questions.currentRound = round;
+            Questions.currentQuestion = question;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Navigator.LoadSceneForQuestion(question);
+            // The load takes effect at the end of this frame; the next one draws the game.
+            Host.RunFrame();
+            Host.RunFrame();
+            loads.Add(watch.Elapsed.TotalMilliseconds);
+            Assert.Equal(SceneLoader.SceneForQuestionType(question.zindleQuestionType), Host.Active.Name);
+            Assert.Equal(prepared, art.CachedCount);
+            Navigator.LoadScene(SceneNames.QuestionsForPhone);
+            Host.RunFrame();
+        }
+        return loads;
+    }
+
+    /// <summary>The screen as the last frame drew it, as PNG; kept in ZINDLE_SHOTS when that names a folder.</summary>
+    public byte[] Screenshot(string name)
+    {
+        var recorder = Backend.Recorder;
+        var png = FrameRasterizer.ToPng(recorder.LastFrame, recorder.ScreenWidth, recorder.ScreenHeight);
+        if (Environment.GetEnvironmentVariable("ZINDLE_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
+        }
+        return png;
     }
 
     public Node Node(string name) => Host.Active.Find("#" + name) ?? throw new InvalidOperationException("No node " + name);
@@ -170,16 +260,29 @@ internal sealed class GameSceneHarness : IDisposable
         string password = Workspace.Server.Settings.UserPasswords["demo"];
         Api.Login("demo", password, _ => done = true, (e, c) => throw new InvalidOperationException($"Sign-in failed: {c} {e}"));
         RunUntil(() => done);
+        if (App == null) return;
+        User? user = null;
+        Api.GetUser(u => user = u, (e, c) => throw new InvalidOperationException($"The member did not load: {c} {e}"));
+        RunUntil(() => user != null);
+        App.currentUser = user;
     }
 
     public void Dispose()
     {
+        if (App is { IsDestroyed: false })
+        {
+            App.Node.Destroy();
+            Host.RunFrame();
+        }
+        ImageDownload.Client = imagesBefore;
+        images.Dispose();
         log.Dispose();
         ServiceCaller.Register(null);
         APIManager.SetInstance(null);
         QuizController.PendingStore = null;
         ZindleSettings.Current = settingsBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
+        AppClock.Source = null;
         storage.Dispose();
     }
 }

@@ -325,12 +325,14 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_scene_turns_a_portrait_window_to_landscape()
+    public void The_first_scene_lays_out_landscape_in_a_portrait_window_that_keeps_its_size()
     {
         using var portrait = new AppHarness(720, 1280);
         portrait.Start();
+        portrait.Host.RunFrame();
 
-        Assert.Equal((1280, 720), (portrait.Host.Renderer.ScreenWidth, portrait.Host.Renderer.ScreenHeight));
+        Assert.Equal((720, 1280), (portrait.Host.Renderer.ScreenWidth, portrait.Host.Renderer.ScreenHeight));
+        Assert.Equal(new Zindle.Platform.Graphics.RectF(0, 370, 720, 540), portrait.Host.Viewport);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using StbImageSharp;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Window;
 
@@ -73,21 +74,27 @@ internal static class GameProcess
         return port;
     }
 
-    /// <summary>The options of a scripted run in a 1280x720 window.</summary>
-    public static string[] ScriptedRun(string settings, string data, string script, string shots, string events) =>
-        ["--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720"];
+    /// <summary>
+    /// The options of a scripted run in a 1280x720 window, on the test day (or <paramref name="date"/>),
+    /// which its embedded workspace shares.
+    /// </summary>
+    public static string[] ScriptedRun(string settings, string data, string script, string shots, string events, DateTime? date = null) =>
+        ["--settings", settings, "--data-dir", data, "--script", script, "--screenshots", shots, "--events", events, "--window", "1280x720",
+            "--date", (date ?? TestDay.Date).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)];
 
-    public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout)
+    /// <param name="screen">The virtual screen under xvfb-run: width x height x depth.</param>
+    public static (int Exit, string Output) Run(IEnumerable<string> gameArgs, bool underXvfb, TimeSpan timeout, string screen = "1280x720x24")
     {
-        using var game = Start(gameArgs, underXvfb);
+        using var game = Start(gameArgs, underXvfb, screen);
         return game.Wait(timeout);
     }
 
     /// <summary>Starts the game and returns at once; its output is gathered as it runs.</summary>
-    public static RunningGame Start(IEnumerable<string> gameArgs, bool underXvfb)
+    /// <param name="screen">The virtual screen under xvfb-run: width x height x depth.</param>
+    public static RunningGame Start(IEnumerable<string> gameArgs, bool underXvfb, string screen = "1280x720x24")
     {
         var psi = underXvfb
-            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", FindOnPath("dotnet") ?? "dotnet", GameDll, .. gameArgs])
+            ? new ProcessStartInfo(FindOnPath("xvfb-run")!, ["-a", "-s", "-screen 0 " + screen, FindOnPath("dotnet") ?? "dotnet", GameDll, .. gameArgs])
             : new ProcessStartInfo(FindOnPath("dotnet") ?? "dotnet", [GameDll, .. gameArgs]);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

@@ -7,7 +7,7 @@ namespace Zindle.Workspace.Tests.Seed;
 /// <summary>The demo organisation checked the way a game checks its content files.</summary>
 public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixture<WorkspaceFixture>, IAsyncLifetime
 {
-    private static readonly string[] GameTypes = ["standard", "catapult", "shootout", "the-claw", "penny-pusher", "whackamole"];
+    private static readonly string[] GameTypes = [.. Zindle.Workspace.Seed.DemoGames.Types];
     private readonly WorkspaceClient demo = fixture.Client();
     private string access = "";
     private List<JsonElement> rounds = [];
@@ -34,7 +34,7 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
     }
 
     [Fact]
-    public void Every_question_but_the_one_planted_fault_is_playable_and_every_game_type_appears()
+    public void Every_question_but_the_one_planted_fault_is_playable_and_every_published_game_appears()
     {
         var invalid = Questions.Where(q => !FormatIsValid(q)).ToList();
         Assert.Single(invalid);
@@ -43,6 +43,19 @@ public sealed class DemoSeedContentTests(WorkspaceFixture fixture) : IClassFixtu
             Assert.Contains(Questions, q => q.GetProperty("zindleDisplayType").GetString() == type && FormatIsValid(q));
         Assert.All(Questions.Where(q => q.GetProperty("zindleDisplayType").GetString() != "whackamole"),
             q => Assert.True(q.GetProperty("answers").EnumerateArray().Any(a => a.GetProperty("correct").GetBoolean()), q.GetProperty("body").GetString()));
+    }
+
+    [Fact]
+    public void Catapult_questions_have_one_right_answer_each_and_answers_short_enough_for_its_balloons()
+    {
+        var catapult = Questions.Where(q => q.GetProperty("zindleDisplayType").GetString() == "catapult").ToList();
+        Assert.NotEmpty(catapult);
+        Assert.All(catapult, q =>
+        {
+            var answers = q.GetProperty("answers").EnumerateArray().ToList();
+            Assert.Single(answers, a => a.GetProperty("correct").GetBoolean());
+            Assert.All(answers, a => Assert.InRange(a.GetProperty("body").GetString()!.Length, 1, 24));
+        });
     }
 
     [Fact]

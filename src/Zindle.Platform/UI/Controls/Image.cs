@@ -15,7 +15,10 @@ public sealed class Image : Graphic
     public ImageType Type { get; set; } = ImageType.Simple;
     public bool PreserveAspect { get; set; }
 
-    /// <summary>Nine-slice borders in sprite pixels: left, bottom, right, top.</summary>
+    /// <summary>
+    /// Nine-slice borders in canvas units (left, bottom, right, top): the corners keep this size on
+    /// screen and take as many of the sprite's pixels as it was painted with.
+    /// </summary>
     public Vector4 Border { get; set; }
 
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
@@ -127,11 +130,12 @@ public sealed class Image : Graphic
     private void DrawSliced(UiDrawContext ctx, Sprite sprite, RectF dest, Color color, float scale)
     {
         var src = sprite.Source;
-        // Sprite pixels to window pixels, through the sprite's own size in canvas units.
-        float unitsPerPixel = src.Width > 0 ? sprite.Size.X / src.Width : 1f;
-        float k = unitsPerPixel * scale;
-        float l = Border.X, b = Border.Y, r = Border.Z, t = Border.W;
-        float dl = l * k, db = b * k, dr = r * k, dt = t * k;
+        float ppu = sprite.PixelsPerUnit > 0 ? sprite.PixelsPerUnit : 1f;
+        float l = Border.X * ppu, b = Border.Y * ppu, r = Border.Z * ppu, t = Border.W * ppu;
+        // Borders wider than the sprite's own pixels shrink together, as on screen below.
+        float sfx = l + r > src.Width ? src.Width / (l + r) : 1f, sfy = b + t > src.Height ? src.Height / (b + t) : 1f;
+        l *= sfx; r *= sfx; b *= sfy; t *= sfy;
+        float dl = Border.X * scale * sfx, db = Border.Y * scale * sfy, dr = Border.Z * scale * sfx, dt = Border.W * scale * sfy;
         // Borders wider than the rectangle shrink together.
         float fx = dl + dr > dest.Width ? dest.Width / (dl + dr) : 1f;
         float fy = db + dt > dest.Height ? dest.Height / (db + dt) : 1f;

@@ -37,7 +37,7 @@ public sealed class RawImage : Graphic
         var centre = Vector2.Transform(rect.Center, m);
         float w = rect.Width * new Vector2(m.M11, m.M12).Length() * ctx.Scale;
         float h = rect.Height * new Vector2(m.M21, m.M22).Length() * ctx.Scale;
-        var dest = new RectF(centre.X * ctx.Scale, ctx.ScreenHeight - centre.Y * ctx.Scale, w, h);
+        var dest = new RectF(ctx.Left + centre.X * ctx.Scale, ctx.Bottom - centre.Y * ctx.Scale, w, h);
         if (mirrored) src = src with { Width = -src.Width };
         // Canvas turns are counter-clockwise with y up; the renderer turns clockwise with y down.
         ctx.Renderer.DrawTexture(tex, src, dest, new Vector2(w / 2, h / 2), -turn * 180 / MathF.PI, color);

@@ -107,12 +107,18 @@ public sealed class ScrollRect : Scenes.Component, IDragHandler, IScrollHandler,
         AnimateContentTo(target, seconds);
     }
 
-    /// <summary>Scrolls (at once) so that a descendant of the content is wholly in view.</summary>
-    public void ScrollIntoView(RectTransform item)
+    /// <summary>Canvas units kept between the view's edge and a control the keyboard focuses.</summary>
+    public float KeyboardMargin { get; set; }
+
+    /// <summary>Scrolls (at once) so that a descendant of the content is wholly in view, <paramref name="margin"/> inside its edges.</summary>
+    public void ScrollIntoView(RectTransform item, float margin = 0)
     {
         if (Content == null) return;
         var view = ViewRect;
         var r = view.CanvasRect;
+        // A margin wider than the room around the item would push it out on the other side.
+        margin = Math.Max(0, Math.Min(margin, Math.Min(r.Width - item.CanvasRect.Width, r.Height - item.CanvasRect.Height) / 2));
+        r = new RectF(r.X + margin, r.Y + margin, r.Width - 2 * margin, r.Height - 2 * margin);
         var ir = item.CanvasRect;
         var shift = Vector2.Zero;
         if (Vertical)
@@ -275,7 +281,8 @@ public sealed class ScrollRect : Scenes.Component, IDragHandler, IScrollHandler,
         }
         if (Horizontal && !Vertical)
         {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
+            // Down goes on to what comes next, as in a list: here that lies to the right.
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = -delta.Y;
             delta.Y = 0;
         }
         // The wheel scrolls from where the last notch was heading, so quick notches add up.

@@ -30,7 +30,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (interactable == value) return;
             interactable = value;
-            if (!value && EventSystem?.Focused == this) EventSystem.SetFocus(null);
+            if (!value) EventSystem?.Release(this);
+            else EventSystem?.MarkFocusDirty();
         }
     }
 
@@ -56,7 +57,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color FocusRingColor { get; set; } = new(80, 160, 255);
 
     /// <summary>Focus ring width in canvas units.</summary>
-    public float FocusRingWidth { get; set; } = 6f;
+    public float FocusRingWidth { get; set; } = 8f;
 
     /// <summary>Corner radius of the focus ring in canvas units (the target image's radius if not set).</summary>
     public float? FocusRingRadius { get; set; }
@@ -186,13 +187,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Whether the focus ring shows now.</summary>
     protected virtual bool ShowsFocusRing => EventSystem?.FocusVisible == true;
 
+    /// <summary>The dark edge on both sides of every focus ring, so the ring shows on any colour behind or under it.</summary>
+    public static readonly Color FocusRingEdge = new(20, 12, 36, 235);
+
     public virtual void DrawUi(UiDrawContext ctx)
     {
         if (!IsFocused || !ShowsFocusRing || FocusRingColor.A == 0) return;
         var screen = ctx.ScreenRect(RectTransform);
-        float s = ctx.Scale, w = Math.Max(2f, FocusRingWidth * s);
+        float s = ctx.Scale, w = Math.Max(3f, FocusRingWidth * s), edge = Math.Max(2f, w * 0.4f);
         float radius = (FocusRingRadius ?? (TargetGraphic as Image)?.CornerRadius ?? 0) * s;
-        var ring = screen.Inflate(w);
-        ctx.Renderer.StrokeRoundedRect(ring, Math.Min(radius + w, Math.Min(ring.Width, ring.Height) / 2), w, ctx.Apply(FocusRingColor));
+        // Strokes grow outwards from their rectangle: the edge starts just inside the ring and ends just past it.
+        Stroke(ctx, screen.Inflate(w - edge), radius + w - edge, w + 2 * edge, FocusRingEdge);
+        Stroke(ctx, screen.Inflate(w), radius + w, w, FocusRingColor);
     }
+
+    private static void Stroke(UiDrawContext ctx, Graphics.RectF ring, float radius, float width, Color color) =>
+        ctx.Renderer.StrokeRoundedRect(ring, Math.Min(radius, Math.Min(ring.Width, ring.Height) / 2), width, ctx.Apply(color));
 }

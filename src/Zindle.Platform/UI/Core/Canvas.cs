@@ -7,8 +7,9 @@ namespace Zindle.Platform.UI;
 
 /// <summary>
 /// Draws a UI tree on the screen layer in hierarchy order, with clipping and group alpha. A root
-/// canvas covers the window and scales its reference size to it; a canvas below another one only
-/// draws its own subtree at its own sorting order (drop-down lists, pop-ups).
+/// canvas covers the host's viewport (the window, or its letterboxed part) and scales its reference
+/// size to it; a canvas below another one only draws its own subtree at its own sorting order
+/// (drop-down lists, pop-ups).
 /// </summary>
 public sealed class Canvas : Component, IDrawable
 {
@@ -59,26 +60,28 @@ public sealed class Canvas : Component, IDrawable
         }
     }
 
-    private float ScreenHeight => Host.Renderer.ScreenHeight;
+    // The canvas's origin is the viewport's bottom-left corner.
+    private float Left => Host.Viewport.X;
+    private float Bottom => Host.Viewport.YMax;
 
     /// <summary>Canvas units (y up) to window pixels (y down).</summary>
     public RectF CanvasToScreen(RectF r)
     {
         var root = RootCanvas;
-        float s = root.ScaleFactor, h = ScreenHeight;
-        return new RectF(r.X * s, h - r.YMax * s, r.Width * s, r.Height * s);
+        float s = root.ScaleFactor;
+        return new RectF(Left + r.X * s, Bottom - r.YMax * s, r.Width * s, r.Height * s);
     }
 
     public Vector2 CanvasToScreen(Vector2 p)
     {
         float s = RootCanvas.ScaleFactor;
-        return new Vector2(p.X * s, ScreenHeight - p.Y * s);
+        return new Vector2(Left + p.X * s, Bottom - p.Y * s);
     }
 
     public Vector2 ScreenToCanvas(Vector2 p)
     {
         float s = RootCanvas.ScaleFactor;
-        return new Vector2(p.X / s, (ScreenHeight - p.Y) / s);
+        return new Vector2((p.X - Left) / s, (Bottom - p.Y) / s);
     }
 
     protected internal override void Awake()
@@ -117,7 +120,7 @@ public sealed class Canvas : Component, IDrawable
 
     private void OnScreenResized(int w, int h) => UpdateScale();
 
-    /// <summary>Fits a root canvas to the window; called on resize and before every layout pass.</summary>
+    /// <summary>Fits a root canvas to the viewport; called on resize and before every layout pass.</summary>
     internal void UpdateScale()
     {
         if (!IsRoot)
@@ -125,7 +128,7 @@ public sealed class Canvas : Component, IDrawable
             RectTransform.ClearRootRect();
             return;
         }
-        float w = Math.Max(1, Host.Renderer.ScreenWidth), h = Math.Max(1, ScreenHeight);
+        float w = Math.Max(1, Host.Viewport.Width), h = Math.Max(1, Host.Viewport.Height);
         float logW = MathF.Log2(w / ReferenceResolution.X), logH = MathF.Log2(h / ReferenceResolution.Y);
         ScaleFactor = Expand
             ? MathF.Min(w / ReferenceResolution.X, h / ReferenceResolution.Y)
@@ -165,10 +168,11 @@ public sealed class Canvas : Component, IDrawable
         ctx.Renderer = context.Renderer;
         ctx.Canvas = this;
         ctx.Text = Host.Services.TryGet<TextEngine>();
-        ctx.Clip = new RectF(0, 0, context.Renderer.ScreenWidth, context.Renderer.ScreenHeight);
+        ctx.Clip = Host.Viewport;
         ctx.Time = Clock.RealTime;
         ctx.Scale = RootCanvas.ScaleFactor;
-        ctx.ScreenHeight = ScreenHeight;
+        ctx.Left = Left;
+        ctx.Bottom = Bottom;
         ctx.Alpha = 1f;
         for (var n = Node.Parent; n != null; n = n.Parent)
             if (n.GetComponent<CanvasGroup>() is { Enabled: true } g)

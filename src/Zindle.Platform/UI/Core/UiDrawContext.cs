@@ -25,13 +25,15 @@ public sealed class UiDrawContext
     /// <summary>The node being drawn: its local space to canvas units (kept by the canvas's walk, so no element climbs the tree).</summary>
     internal Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
 
-    internal float ScreenHeight { get; set; }
+    // The canvas's origin (its bottom-left corner) in window pixels.
+    internal float Left { get; set; }
+    internal float Bottom { get; set; }
 
     /// <summary>The rectangle of the element being drawn, in window pixels.</summary>
     public RectF ScreenRect(RectTransform rt)
     {
         var c = RectTransform.Bounds(rt.Rect, Matrix);
-        return new RectF(c.X * Scale, ScreenHeight - c.YMax * Scale, c.Width * Scale, c.Height * Scale);
+        return new RectF(Left + c.X * Scale, Bottom - c.YMax * Scale, c.Width * Scale, c.Height * Scale);
     }
 
     public Color Apply(Color c) => Alpha >= 1f ? c : c.WithAlpha(Alpha);

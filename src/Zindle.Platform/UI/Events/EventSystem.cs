@@ -8,8 +8,10 @@ namespace Zindle.Platform.UI;
 /// Sends the scene's pointer, wheel and keyboard input to its UI. A press goes to the top-most
 /// element under it that is active, visible and catches the pointer, then up the hierarchy to the
 /// first component that handles it. Keyboard input goes to the focused control first; Tab and
-/// Shift+Tab move the focus, Enter submits, Esc goes to the most recent Esc handler. Nothing is
-/// delivered while a scene load is pending.
+/// Shift+Tab move the focus, the arrows move it along an <see cref="ArrowNavigation"/>, Enter
+/// submits, Esc goes to the most recent Esc handler. <see cref="FocusScope"/>s decide where the
+/// focus starts, where Tab may go and where it returns. Nothing is delivered while a scene load is
+/// pending.
 /// </summary>
 public sealed class EventSystem : ISceneSystem
 {
@@ -19,6 +21,7 @@ public sealed class EventSystem : ISceneSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Selectable> selectables = [];
     private readonly List<EscapeEntry> escapeStack = [];
+    private readonly List<FocusScope> openScopes = [];
     private readonly Dictionary<int, PointerState> pointers = [];
     private readonly List<Component> hovered = [];
     private readonly List<Component> hoverScratch = [];
@@ -26,6 +29,27 @@ public sealed class EventSystem : ISceneSystem
     private readonly PointerEventData hoverData = new();
     private Selectable? focused;
     private bool focusFromPointer;
+    // Whether the keyboard has driven the UI since the last press of the pointer (focus rings show),
+    // for the whole run: a member who signs in with the keyboard sees the focus on the next screen.
+    private sealed class Modality
+    {
+        public bool Keyboard;
+    }
+
+    private readonly Modality modality;
+
+    private bool keyboardModality
+    {
+        get => modality.Keyboard;
+        set => modality.Keyboard = value;
+    }
+    // The focus went (or never came) and nobody chose where: the leading scope's first control takes it when it can.
+    private bool focusPending = true;
+    private bool focusDirty = true;
+    private int framesSinceFocusSearch;
+    // A control that lost the focus this frame by going away: the panel it opened (a button that
+    // hides itself and opens a panel) gives the focus back to it.
+    private Selectable? releasedThisFrame;
     private double lastClickTime = double.NegativeInfinity;
     private Vector2 lastClickPosition;
     private int clickCount;
@@ -40,7 +64,11 @@ public sealed class EventSystem : ISceneSystem
         public bool EligibleForClick = true;
     }
 
-    private EventSystem(Scene scene) => this.scene = scene;
+    private EventSystem(Scene scene)
+    {
+        this.scene = scene;
+        modality = scene.Host.Services.TryGet<Modality>() ?? scene.Host.Services.Add(new Modality());
+    }
 
     /// <summary>The scene's event system, created on first use.</summary>
     public static EventSystem For(Scene scene) => scene.GetSystem<EventSystem>() ?? scene.AddSystem(new EventSystem(scene));
@@ -53,8 +81,22 @@ public sealed class EventSystem : ISceneSystem
     /// <summary>The pointer shape for what is under the mouse now.</summary>
     public PointerCursor Cursor { get; private set; }
 
-    /// <summary>The focus came from the keyboard, so a focus ring is due.</summary>
-    public bool FocusVisible { get; private set; }
+    /// <summary>The keyboard drives the UI (since the last press of the pointer), so the focused control shows its ring.</summary>
+    public bool FocusVisible => focused != null && keyboardModality;
+
+    /// <summary>The focus moved: the control that has it now (or null), and whether the keyboard moved it.</summary>
+    public event Action<Selectable?, bool>? FocusChanged;
+
+    /// <summary>The open scope that leads (the newest), or null.</summary>
+    public FocusScope? LeadingScope
+    {
+        get
+        {
+            for (int i = openScopes.Count - 1; i >= 0; i--)
+                if (openScopes[i].IsActiveAndEnabled) return openScopes[i];
+            return null;
+        }
+    }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -68,26 +110,133 @@ public sealed class EventSystem : ISceneSystem
     internal void Register(Selectable s)
     {
         if (!selectables.Contains(s)) selectables.Add(s);
+        focusDirty = true;
     }
 
     internal void Unregister(Selectable s)
     {
         selectables.Remove(s);
-        if (focused == s) SetFocus(null);
+        Release(s);
     }
 
-    /// <summary>Moves the keyboard focus (null clears it); the old control is told first.</summary>
+    /// <summary>A control can no longer hold the focus; where it goes next is the leading scope's choice.</summary>
+    internal void Release(Selectable s)
+    {
+        focusDirty = true;
+        if (focused != s) return;
+        releasedThisFrame = s;
+        Move(null, fromKeyboard: false);
+        focusPending = true;
+    }
+
+    internal void MarkFocusDirty() => focusDirty = true;
+
+    /// <summary>
+    /// Moves the keyboard focus (null clears it); the old control is told first. Focus moved by the
+    /// keyboard shows its ring and is scrolled into view inside a scroll area.
+    /// </summary>
     public void SetFocus(Selectable? target, bool fromKeyboard = false)
     {
-        if (target != null && (!target.IsActiveAndEnabled || !target.IsInteractable())) target = null;
-        FocusVisible = fromKeyboard && target != null;
+        if (target != null && !CanFocus(target)) target = null;
+        if (fromKeyboard) keyboardModality = true;
         focusFromPointer = false;
+        focusPending = false;
+        Move(target, fromKeyboard);
+    }
+
+    private void Move(Selectable? target, bool fromKeyboard)
+    {
         if (focused == target) return;
         var old = focused;
         focused = target;
         old?.InternalDeselect();
         // A deselect handler may have moved the focus again.
-        if (focused == target) target?.InternalSelect();
+        if (focused != target) return;
+        target?.InternalSelect();
+        if (fromKeyboard && target != null) ScrollIntoView(target);
+        FocusChanged?.Invoke(target, fromKeyboard);
+    }
+
+    private static void ScrollIntoView(Selectable target)
+    {
+        for (var n = target.Node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollRect>() is not { IsActiveAndEnabled: true, Content: { } content } scroll) continue;
+            if (!IsUnder(target.Node, content.Node)) continue;
+            scroll.StopMovement();
+            scroll.ScrollIntoView(target.RectTransform, scroll.KeyboardMargin);
+            return;
+        }
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Whether a control can take the focus now: shown, enabled, interactable, and not in a closed scope.</summary>
+    public static bool CanFocus(Selectable s)
+    {
+        if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.IsInteractable()) return false;
+        for (var n = s.Node; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && (g.Alpha <= 0 || !g.BlocksRaycasts)) return false;
+            if (n.GetComponent<FocusScope>() is { Enabled: false }) return false;
+        }
+        return true;
+    }
+
+    // ---- scopes ----
+
+    internal void OpenScope(FocusScope scope)
+    {
+        openScopes.Remove(scope);
+        openScopes.Add(scope);
+        focusDirty = true;
+        scope.Opener = focused ?? releasedThisFrame;
+        if (focused != null && scope.Contains(focused.Node)) return;
+        // The focus leaves what is behind the scope at once; the scope's own control takes it when it can.
+        Move(null, fromKeyboard: false);
+        focusPending = true;
+    }
+
+    internal void CloseScope(FocusScope scope)
+    {
+        if (!openScopes.Remove(scope)) return;
+        focusDirty = true;
+        var opener = scope.Opener;
+        scope.Opener = null;
+        if (focused != null && !scope.Contains(focused.Node) && CanFocus(focused)) return;
+        if (opener != null && CanFocus(opener) && InsideModal(opener))
+        {
+            focusFromPointer = false;
+            Move(opener, fromKeyboard: false);
+            focusPending = false;
+            return;
+        }
+        Move(null, fromKeyboard: false);
+        focusPending = true;
+    }
+
+    private FocusScope? LeadingModal()
+    {
+        for (int i = openScopes.Count - 1; i >= 0; i--)
+            if (openScopes[i] is { Modal: true, IsActiveAndEnabled: true } m) return m;
+        return null;
+    }
+
+    // Inside the leading modal scope, or anywhere when none leads.
+    private bool InsideModal(Selectable s) => LeadingModal() is not { } m || m.Contains(s.Node);
+
+    private void TakeInitialFocus()
+    {
+        if (LeadingScope is not { } scope) return;
+        if (scope.ChooseInitial(TabOrder) is not { } target) return;
+        focusFromPointer = false;
+        focusPending = false;
+        Move(target, fromKeyboard: false);
     }
 
     /// <summary>Adds an Esc handler above the others; it runs while <paramref name="owner"/> is active.</summary>
@@ -128,6 +277,7 @@ public sealed class EventSystem : ISceneSystem
         pointers.Clear();
         hovered.Clear();
         escapeStack.Clear();
+        openScopes.Clear();
         focused = null;
     }
 
@@ -256,6 +406,7 @@ public sealed class EventSystem : ISceneSystem
 
         var node = hit?.Node;
         var selectable = FindHandler<Selectable>(node);
+        keyboardModality = false;
         if (hit == null || selectable == null || selectable.IsInteractable())
         {
             SetFocus(selectable);
@@ -366,28 +517,57 @@ public sealed class EventSystem : ISceneSystem
 
     private void ProcessKeyboard(InputState input)
     {
-        if (focused != null && (!focused.IsActiveAndEnabled || !focused.IsInteractable())) SetFocus(null);
+        releasedThisFrame = null;
+        if (focused != null && !CanFocus(focused)) Release(focused);
+        // Cheap enough each frame for a named control; the search through every Tab stop waits for a
+        // change, or a few frames (a panel fading in becomes focusable without telling anyone).
+        if (focused == null && focusPending && (focusDirty || LeadingScope?.InitialFocus != null || ++framesSinceFocusSearch >= 5))
+        {
+            focusDirty = false;
+            framesSinceFocusSearch = 0;
+            TakeInitialFocus();
+        }
+        // Typing into the focused field shows the member where the focus is as well as Tab would.
+        if (focused is InputField && input.Text.Length > 0) keyboardModality = true;
         focused?.ProcessKeyboard(input);
         if (scene.Host.IsLoading) return;
 
         if (input.TryConsumeKey(Key.Tab))
-            MoveFocus((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
+        {
+            // Focus placed by the screen and not shown yet: the first Tab shows where it is.
+            if (focused != null && !keyboardModality && !focusFromPointer) keyboardModality = true;
+            else MoveFocus((input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
+        }
 
         // A button clicked with the mouse keeps the focus, but only one reached by the keyboard takes
         // Enter and Space: a game's own use of those keys must not click it again.
         bool keyboardTarget = focused != null && (!focusFromPointer || focused is InputField);
         if (input.WasKeyPressed(Key.Enter) && !input.ConsumedKeys.Contains(Key.Enter))
         {
-            if (keyboardTarget && focused!.HandleSubmit()) input.TryConsumeKey(Key.Enter);
-            else if (FormFor(focused) is { } form && input.TryConsumeKey(Key.Enter)) form.Submit();
+            if (keyboardTarget && focused!.HandleSubmit()) Acted(input, Key.Enter);
+            else if (FormFor(focused) is { } form && input.TryConsumeKey(Key.Enter))
+            {
+                keyboardModality = true;
+                form.Submit();
+            }
+            else if (LeadingScope?.DefaultButton is { } primary && CanFocus(primary) && InsideModal(primary))
+            {
+                Acted(input, Key.Enter);
+                primary.HandleSubmit();
+            }
         }
         // Submitting may have moved or cleared the focus.
         if (keyboardTarget && focused is { SubmitsOnSpace: true } && input.WasKeyPressed(Key.Space) && input.TryConsumeKey(Key.Space))
+        {
+            keyboardModality = true;
             focused.HandleSubmit();
+        }
 
         foreach (var (key, dir) in Arrows)
-            if (focused != null && input.WasKeyPressed(key) && !input.ConsumedKeys.Contains(key) && focused.HandleMove(dir, input.Modifiers))
-                input.TryConsumeKey(key);
+        {
+            if (focused == null || !input.WasKeyPressed(key) || input.ConsumedKeys.Contains(key)) continue;
+            if (focused.HandleMove(dir, input.Modifiers) || MoveAlongRow(focused, dir)) Acted(input, key);
+        }
 
         if (input.WasKeyPressed(Key.Escape) && !input.ConsumedKeys.Contains(Key.Escape))
         {
@@ -396,39 +576,61 @@ public sealed class EventSystem : ISceneSystem
                 var e = escapeStack[i];
                 if (e.Owner.IsDestroyed) { escapeStack.RemoveAt(i); continue; }
                 if (!e.Owner.IsActiveAndEnabled) continue;
-                input.TryConsumeKey(Key.Escape);
+                Acted(input, Key.Escape);
                 e.Handler();
                 break;
             }
         }
     }
 
+    private void Acted(InputState input, Key key)
+    {
+        input.TryConsumeKey(key);
+        keyboardModality = true;
+    }
+
+    // The arrows along a row or a column of controls.
+    private bool MoveAlongRow(Selectable from, Vector2 direction)
+    {
+        ArrowNavigation? row = null;
+        for (var n = from.Node; n != null && row == null; n = n.Parent)
+            if (n.GetComponent<ArrowNavigation>() is { IsActiveAndEnabled: true } a && a.Includes(from)) row = a;
+        if (row == null) return false;
+        float along = row.Horizontal ? direction.X : -direction.Y;
+        if (along == 0) return false;
+        var members = TabOrder().Where(row.Includes).ToList();
+        int at = IndexOf(members, from);
+        int next = at + (along > 0 ? 1 : -1);
+        if (at < 0 || next < 0 || next >= members.Count) return true;
+        SetFocus(members[next], fromKeyboard: true);
+        return true;
+    }
+
     private static readonly (Key, Vector2)[] Arrows =
         [(Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY), (Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX)];
 
+    // The form of the focused control, else the default form, unless a modal panel stands in front of it.
     private Form? FormFor(Selectable? s)
     {
         if (s != null && s.Node.GetComponentInParent<Form>() is { IsActiveAndEnabled: true } f) return f;
-        return scene.FindComponents<Form>().FirstOrDefault(x => x.IsDefault);
+        var modal = LeadingModal();
+        return scene.FindComponents<Form>().FirstOrDefault(x => x.IsDefault && (modal == null || modal.Contains(x.Node)));
     }
 
-    /// <summary>The controls Tab visits, in order: tab index first, then hierarchy order.</summary>
+    /// <summary>
+    /// The controls Tab visits, in order: tab index first, then hierarchy order. While a modal scope
+    /// leads, only its own controls.
+    /// </summary>
     public IReadOnlyList<Selectable> TabOrder()
     {
         var order = new Dictionary<Node, int>();
         int i = 0;
         foreach (var n in scene.AllNodes()) order[n] = i++;
+        var modal = LeadingModal();
         return selectables
-            .Where(s => s.IsActiveAndEnabled && s.Navigable && s.IsInteractable() && !IsHiddenByGroup(s.Node))
+            .Where(s => s.Navigable && CanFocus(s) && (modal == null || modal.Contains(s.Node)))
             .OrderBy(s => s.TabIndex).ThenBy(s => order.GetValueOrDefault(s.Node, int.MaxValue))
             .ToList();
-    }
-
-    private static bool IsHiddenByGroup(Node node)
-    {
-        for (var n = node; n != null; n = n.Parent)
-            if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && (g.Alpha <= 0 || !g.BlocksRaycasts)) return true;
-        return false;
     }
 
     private void MoveFocus(int step)
@@ -436,6 +638,11 @@ public sealed class EventSystem : ISceneSystem
         var order = TabOrder();
         if (order.Count == 0) return;
         int at = focused == null ? -1 : IndexOf(order, focused);
+        if (at < 0 && LeadingScope?.ChooseInitial(() => order) is { } first && IndexOf(order, first) >= 0)
+        {
+            SetFocus(first, fromKeyboard: true);
+            return;
+        }
         int next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : ((at + step) % order.Count + order.Count) % order.Count;
         SetFocus(order[next], fromKeyboard: true);
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zindle.Platform.Art;
 using Zindle.Platform.Graphics;
@@ -15,10 +16,11 @@ public static class MCQScene
     {
         public const string title = "MULTIPLE CHOICE";
         public const string instructions =
-            "Read the question and tap the answer you think is right before the time runs out.\n\nOnly your first tap counts. Press OK when you are ready!";
+            "Read the question and tap the answer you think is right (or press A, B or C, or 1, 2 or 3) before the time runs out.\n\nOnly your first answer counts. Press OK (or Enter) when you are ready!";
         /// <summary>The countdown starts this long after the question appears, with the answer buttons.</summary>
         public const float timerDelay = 1.0f;
-        public static readonly Color[] answerColours = [new(47, 125, 225), new(242, 130, 46), new(142, 91, 216)];
+        // White answers that shrink to fit still read on each (at least 4.5:1).
+        public static readonly Color[] answerColours = [new(37, 110, 214), new(196, 80, 12), new(132, 80, 206)];
         public static readonly string[] letters = ["A", "B", "C"];
         public static readonly Color boardColour = new(255, 255, 255, 250);
         public static readonly Color ink = new(38, 30, 84);
@@ -27,11 +29,12 @@ public static class MCQScene
     public const string StageArt = "games/mcq-stage";
 
     /// <summary>Draws this game's pictures ahead, so that its scene opens at once.</summary>
-    public static void PreloadArt(ArtLibrary art)
+    [GameArt(SceneNames.MCQ)]
+    public static IEnumerator PrepareArt(ArtLibrary art)
     {
-        GameChrome.PreloadArt(art);
-        art.Get(StageArt);
         GameSounds.Prepare();
+        yield return GameChrome.PrepareArt(art);
+        yield return GameArt.Draw(art, StageArt);
     }
 
     [SceneBuilder(SceneNames.MCQ)]
@@ -48,11 +51,7 @@ public static class MCQScene
         bg.Node.AddComponent(new Image { Sprite = stage, Color = stage == null ? new Color(48, 32, 143) : Color.White });
 
         BuildQuestion(ui, canvas, c);
-        var chrome = GameChrome.Build(canvas, c, Constants.title, Constants.instructions, Constants.timerDelay);
-        c.instructionsCanvasAnimator = chrome.InstructionsAnimator;
-        c.okButtonCanvasAnimator = chrome.OkButtonAnimator;
-        c.resultCanvasAnimator = chrome.ResultAnimator;
-        c.nextQuestionCanvasAnimator = chrome.NextQuestionAnimator;
+        GameChrome.Build(canvas, c, Constants.title, Constants.instructions, Constants.timerDelay);
     }
 
     private static void BuildQuestion(UiBuilder ui, Node canvas, MCQSceneController c)

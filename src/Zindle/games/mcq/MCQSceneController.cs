@@ -17,19 +17,11 @@ public sealed class MCQSceneController : ZindleGameSceneController
         public const float resultDelayTime = 1.5f;
         /// <summary>This game's wait after the result, with or without a prize.</summary>
         public const float instantPrizeDelayTime = 2.5f;
-        public const string showInstantTrigger = "ShowInstant";
-        public const string showTrigger = "Show";
-        public const string hideTrigger = "Hide";
     }
 
     public MCQAnswerHandler? answerHandlerA;
     public MCQAnswerHandler? answerHandlerB;
     public MCQAnswerHandler? answerHandlerC;
-    public Animator? instructionsCanvasAnimator;
-    public Animator? questionCanvasAnimator;
-    public Animator? resultCanvasAnimator;
-    public Animator? okButtonCanvasAnimator;
-    public Animator? nextQuestionCanvasAnimator;
 
     private IEnumerable<MCQAnswerHandler> Handlers =>
         new[] { answerHandlerA, answerHandlerB, answerHandlerC }.Where(h => h != null)!;
@@ -37,8 +29,6 @@ public sealed class MCQSceneController : ZindleGameSceneController
     public override void OnSceneStart()
     {
         base.OnSceneStart();
-        instructionsCanvasAnimator?.SetTrigger(Constants.showInstantTrigger);
-        okButtonCanvasAnimator?.SetTrigger(Constants.showInstantTrigger);
         backgroundAudioSource?.Play();
         UpdateSceneForQuestion();
     }
@@ -54,34 +44,18 @@ public sealed class MCQSceneController : ZindleGameSceneController
         answerHandlerC?.UpdateForAnswer(shuffled[2]);
     }
 
-    public override void StartEndGame()
-    {
-        if (gameHasStarted)
-        {
-            if (okButton != null) okButton.Interactable = false;
-            backgroundAudioSource?.Stop();
-            ExitGameWithDelay(ZindleGameSceneController.Constants.exitDelayTime);
-            return;
-        }
-        PostQuestionAttemptOnly(HandlePostQuestionAttemptOnlySuccess, null);
-    }
+    public override void StartEndGame() => StartOrLeave(HandlePostQuestionAttemptOnlySuccess);
 
-    public void HandlePostQuestionAttemptOnlySuccess()
-    {
-        instructionsCanvasAnimator?.SetTrigger(Constants.hideTrigger);
-        okButtonCanvasAnimator?.SetTrigger(Constants.hideTrigger);
-        questionCanvasAnimator?.SetTrigger(Constants.showTrigger);
-        EnableAnswerHandlersWithDelay(true, Constants.startGameDelayTime);
-    }
+    /// <summary>The question is already up (the base showed it); the answers open a moment later.</summary>
+    public void HandlePostQuestionAttemptOnlySuccess() => EnableAnswerHandlersWithDelay(true, Constants.startGameDelayTime);
 
     public void SubmitAnswer(ZindleResponseType responseType, string? answerString)
     {
-        countdownTimer?.StopTimer();
         EnableAnswerHandlers(false);
-        ShowResultPanelWithDelay(responseType, round?.wasPublishedThisMonth ?? true, Constants.resultDelayTime);
-        if (responseType != ZindleResponseType.TimesUp)
-            PostQuestionAnswer(responseType == ZindleResponseType.Right, [answerString ?? ""]);
+        SubmitOutcome(responseType, [answerString ?? ""]);
     }
+
+    protected override float ResultDelay(ZindleResponseType outcome) => Constants.resultDelayTime;
 
     public override void TimeIsUp() => SubmitAnswer(ZindleResponseType.TimesUp, null);
 
@@ -120,23 +94,13 @@ public sealed class MCQSceneController : ZindleGameSceneController
     {
         UpdateResultPanel(responseType, answeredInCurrentMonth);
         yield return new WaitForSeconds(delay);
-        PlayResultFeedback(responseType);
-        // The host's face on the result panel: happy after a right answer, sad otherwise.
-        if (characterPanelAnimator != null)
-            characterPanelAnimator.Frame = responseType == ZindleResponseType.Right
-                ? ZindleGameSceneController.Constants.characterRightFrame
-                : ZindleGameSceneController.Constants.characterWrongFrame;
-        questionCanvasAnimator?.SetTrigger(Constants.hideTrigger);
-        resultCanvasAnimator?.SetTrigger(Constants.showTrigger);
-        backgroundAudioSource?.Stop();
+        RevealResult(responseType);
         yield return new WaitForSeconds(Constants.instantPrizeDelayTime);
         if (instantPrizeHasBeenWon)
         {
             instantPrizeDisplayHandler?.Show();
             yield return new WaitForSeconds(ZindleGameSceneController.Constants.prizeToOkDelayTime);
         }
-        if (okButton != null) okButton.Interactable = true;
-        okButtonCanvasAnimator?.SetTrigger(Constants.showTrigger);
-        nextQuestionCanvasAnimator?.SetTrigger(Constants.showTrigger);
+        RevealLeaveButtons();
     }
 }

@@ -94,13 +94,15 @@ public static class AccountBackdrop
     public static Node Alert(Node canvas, string name = "alertObject")
     {
         var panel = AccountUi.Panel(canvas, name, Color.FromHex("#2B1D3D") with { A = 240 }, 48);
-        // Over the mascot's side, where its speech bubble is: the mascot says it, and the form stays in view.
+        // Where the mascot's speech bubble is, which gives way to it: the mascot says it, and the form stays in view.
         panel.RectTransform.Place(new Vector2(0.27f, 1), new Vector2(960, 200), new Vector2(-60, -276), new Vector2(0.5f, 1));
         panel.OutlineColor = AccountUi.Focus;
         panel.OutlineWidth = 5;
         var text = AccountUi.Label(panel.Node, "Text", "", 52, Color.White, TextAlign.Center, FontWeight.Bold);
         text.RectTransform.Stretch(40, 16, 40, 16);
         panel.Node.AddComponent<SlideIn>();
+        var bubble = canvas.Children.FirstOrDefault(n => n.Name == "SpeechBubble");
+        if (bubble != null) panel.Node.AddComponent(new BubbleGivesWay { bubble = bubble });
         panel.Node.SetActive(false);
         return panel.Node;
     }

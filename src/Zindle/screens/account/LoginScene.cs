@@ -30,7 +30,8 @@ public static class LoginScene
         card.RectTransform.Place(new Vector2(0.72f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, -30));
         side.card = card.RectTransform;
         var node = card.Node;
-        node.AddComponent(new Form { IsDefault = true });
+        c.loginForm = node.AddComponent(new Form { IsDefault = true });
+        node.AddComponent(new FocusScope { InitialFocus = c.KeyboardStart });
 
         c.titleText = AccountUi.Label(node, "Title", LoginSceneController.Constants.firstVisitTitle, 76, AccountUi.Ink, TextAlign.Center, FontWeight.Bold);
         c.titleText.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 100), new Vector2(0, -50), new Vector2(0.5f, 1));
@@ -88,6 +89,8 @@ public static class LoginScene
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth - 40, 140), new Vector2(0, -40), new Vector2(0.5f, 1));
         c.sendReminderButton = AccountUi.Button(reminder.Node, "sendReminderButton", "Send reminder", AccountUi.Primary, height: 116);
         c.sendReminderButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(620, 116), new Vector2(0, 44), new Vector2(0.5f, 0));
+        // Open, the reminder starts the keyboard on what is missing (the username) or on its send button; Esc goes back.
+        reminder.Node.AddComponent(new FocusScope { InitialFocus = c.ReminderKeyboardStart, Escape = c.ReminderEscape });
         reminder.Node.SetActive(false);
         c.sendReminderObj = reminder.Node;
 
@@ -127,8 +130,13 @@ public static class LoginScene
         c.accountURLConfirmButton = AccountUi.Button(node, "accountURLConfirmButton", "Continue", AccountUi.Primary);
         c.accountURLConfirmButton.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(FieldWidth, 132), new Vector2(0, -640), new Vector2(0.5f, 1));
         node.GetComponent<Form>()!.SubmitButton = c.accountURLConfirmButton;
+        // The way back to the chosen workspace (shown only when there is one).
+        c.accountURLCancelButton = AccountUi.LinkButton(node, "accountURLCancelButton", "Cancel", AccountUi.Secondary, 42);
+        c.accountURLCancelButton.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -800), new Vector2(0.5f, 1));
         var help = AccountUi.Label(node, "Help", "Not sure which one? Your manager can tell you.", 36, AccountUi.Muted, TextAlign.Center);
         help.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(FieldWidth, 80), new Vector2(0, 90), new Vector2(0.5f, 0));
+        // Open, the panel holds the keyboard; Esc presses Cancel, and does nothing while a workspace is being checked.
+        node.AddComponent(new FocusScope { Modal = true, InitialFocus = () => c.accountURLInput, CancelButton = c.accountURLCancelButton });
         node.SetActive(false);
         return node;
     }

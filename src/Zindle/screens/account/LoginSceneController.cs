@@ -52,6 +52,10 @@ public sealed class LoginSceneController : Component
     public Button? sendReminderButton;
     public Button? signUpButton;
     public Label? titleText;
+    /// <summary>Leaves the account panel for the workspace already chosen.</summary>
+    public Button? accountURLCancelButton;
+    /// <summary>The card's form: Enter in a field presses its submit button (sign in, or send the reminder).</summary>
+    public Form? loginForm;
 
     /// <summary>The three suffixes tried after a bare workspace name; a deployment setting.</summary>
     public IReadOnlyList<string> workspaceDomainSuffixes = [];
@@ -168,16 +172,25 @@ public sealed class LoginSceneController : Component
         if (forgottenPasswordButton != null) forgottenPasswordButton.OnClick += ForgottenPasswordPressed;
         if (sendReminderButton != null) sendReminderButton.OnClick += SendReminderPressed;
         if (signUpButton != null) signUpButton.OnClick += LaunchSignUp;
+        if (accountURLCancelButton != null) accountURLCancelButton.OnClick += () => setAccountDisplayed = false;
         AccountURLInputDidChange();
-        var events = EventSystem.For(Scene);
-        events.PushEscapeHandler(this, OnEscape);
     }
 
-    // Esc closes the reminder, or the account panel once a workspace is chosen.
-    private void OnEscape()
+    /// <summary>Where the keyboard starts on the form: the first empty field, else Sign in.</summary>
+    public Selectable? KeyboardStart()
     {
-        if (sendReminderDisplayed) ForgottenPasswordPressed();
-        else if (_setAccountDisplayed && !string.IsNullOrEmpty(Game.currentAccountURL)) setAccountDisplayed = false;
+        if (username != null && username.Text.Length == 0) return username;
+        if (password != null && password.Text.Length == 0) return password;
+        return enterButton;
+    }
+
+    /// <summary>Where the keyboard starts in the reminder: the username when it is missing, else the send button.</summary>
+    public Selectable? ReminderKeyboardStart() => username is { Text.Length: 0 } ? username : sendReminderButton;
+
+    // Esc goes back from the reminder, unless the reminder is on its way.
+    public void ReminderEscape()
+    {
+        if (sendReminderDisplayed && !IsBusy) ForgottenPasswordPressed();
     }
 
     private void ShowCurrentAccount(string? url)
@@ -205,11 +218,9 @@ public sealed class LoginSceneController : Component
         enterButton?.Node.SetActive(show);
         oAuthEnterButton?.Node.SetActive(show);
         ShowSignUp(show);
-        if (accountURLInput != null)
-        {
-            accountURLInput.Text = "";
-            if (value) accountURLInput.Select();
-        }
+        if (accountURLInput != null) accountURLInput.Text = "";
+        // Back to the workspace already chosen: there is none the first time.
+        accountURLCancelButton?.Node.SetActive(value && !string.IsNullOrEmpty(Game.currentAccountURL));
         AccountURLInputDidChange();
     }
 
@@ -262,10 +273,12 @@ public sealed class LoginSceneController : Component
         string? previous = game.currentAccountURL;
         game.SetCurrentAccountURL(candidate);
         SetInteractable(accountURLConfirmButton, false);
+        SetInteractable(accountURLCancelButton, false);
         Busy(true);
         Api.GetConfig(config =>
         {
             Busy(false);
+            SetInteractable(accountURLCancelButton, true);
             if (!config.hasZindle)
             {
                 game.SetCurrentAccountURL(previous);
@@ -294,6 +307,7 @@ public sealed class LoginSceneController : Component
         }, (_, code) =>
         {
             Busy(false);
+            SetInteractable(accountURLCancelButton, true);
             game.SetCurrentAccountURL(previous);
             if (index + 1 < candidates.Length)
             {
@@ -557,11 +571,15 @@ public sealed class LoginSceneController : Component
     {
         if (!sendReminderDisplayed)
         {
-            if (password != null) password.Text = "";
+            // The typed password stays: going back finds it where it was.
             SetInteractable(enterButton, false);
             SetInteractable(changeAccountButton, false);
             sendReminderDisplayed = true;
             if (forgottenPasswordButtonText != null) forgottenPasswordButtonText.Text = Constants.goBackToLoginLabel;
+            // What the panel covers is put away, so that neither the pointer nor Tab reaches it.
+            oAuthEnterButton?.Node.SetActive(false);
+            signUpObj?.SetActive(false);
+            if (loginForm != null) loginForm.SubmitButton = sendReminderButton;
             sendReminderObj?.SetActive(true);
         }
         else GoBackFromReminder();
@@ -573,7 +591,10 @@ public sealed class LoginSceneController : Component
         SetInteractable(changeAccountButton, true);
         sendReminderDisplayed = false;
         if (forgottenPasswordButtonText != null) forgottenPasswordButtonText.Text = Constants.forgottenPasswordLabel;
+        if (loginForm != null) loginForm.SubmitButton = enterButton;
         sendReminderObj?.SetActive(false);
+        oAuthEnterButton?.Node.SetActive(!_setAccountDisplayed);
+        ShowSignUp(!_setAccountDisplayed);
     }
 
     public void SendReminderPressed()

@@ -45,7 +45,8 @@ public static class PasswordChangeScene
             g.Place(new Vector2(0.5f, 1), g.SizeDelta, new Vector2(0, -row * 210f), new Vector2(0.5f, 1));
             return input;
         }
-        c.oldPasswordInput = Row("oldPassword", "oldPasswordInput", "Current password", 0);
+        // Named as the server's answer names it ("The old password entered is wrong!").
+        c.oldPasswordInput = Row("oldPassword", "oldPasswordInput", "Old password", 0);
         c.newPasswordInput = Row("newPassword", "newPasswordInput", "New password", 1);
         c.reEnterNewPasswordInput = Row("reEnterNewPassword", "reEnterNewPasswordInput", "Repeat new password", 2);
         var animator = inputs.Node.AddComponent(new Animator { Controller = InputsSlider.Controller() });
@@ -57,6 +58,8 @@ public static class PasswordChangeScene
         c.exitButton = AccountUi.LinkButton(node, "exitButton", "Back", AccountUi.Secondary, 42);
         c.exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 76), new Vector2(0, 50), new Vector2(0.5f, 0));
         node.AddComponent(new Form { IsDefault = true, SubmitButton = c.changePasswordButton });
+        // Typing goes to the old password at once; Esc presses Back, and does nothing while the change is on its way.
+        node.AddComponent(new FocusScope { InitialFocus = () => c.oldPasswordInput, CancelButton = c.exitButton });
 
         var alert = AccountBackdrop.Alert(side.Node);
         AccountBackdrop.Version(root).Text = Zindle.Core.ZindleStrings.VersionNumberLabel();

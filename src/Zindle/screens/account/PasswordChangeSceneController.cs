@@ -49,7 +49,6 @@ public sealed class PasswordChangeSceneController : Component
             input.OnSelect += _ => InputFieldSelected(input);
             input.OnDeselect += _ => InputFieldDeselected();
         }
-        EventSystem.For(Scene).PushEscapeHandler(this, ExitToLastScene);
     }
 
     public void ExitToLastScene()

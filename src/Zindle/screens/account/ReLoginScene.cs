@@ -16,6 +16,7 @@ public static class ReLoginScene
         var button = AccountUi.Button(card, "loginButton", "Sign in again", AccountUi.Primary);
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(760, 132), new Vector2(0, 80), new Vector2(0.5f, 0));
         card.AddComponent(new Form { IsDefault = true, SubmitButton = button });
+        card.AddComponent(new FocusScope { DefaultButton = button });
         scene.CreateNode("ReLoginSceneController").AddComponent(new ReLoginSceneController { loginButton = button });
     }
 }

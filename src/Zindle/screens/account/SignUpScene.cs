@@ -54,6 +54,11 @@ public static class SignUpScene
         c.exitButton = AccountUi.LinkButton(node, "exitButton", "Back to sign in", AccountUi.Secondary, 42);
         c.exitButton.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(420, 76), new Vector2(0, 50), new Vector2(0.5f, 0));
         node.AddComponent(new Form { IsDefault = true, SubmitButton = c.enterButton });
+        // From the second step, the way back to the one before.
+        c.previousStepButton = AccountUi.LinkButton(node, "previousStepButton", "< Back", AccountUi.Secondary, 40);
+        c.previousStepButton.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 72), new Vector2(40, -40), new Vector2(0, 1));
+        c.previousStepButton.Node.SetActive(false);
+        node.AddComponent(new FocusScope { InitialFocus = c.KeyboardStart, Escape = c.EscapePressed });
 
         c.privacyPolicyShade = PolicyShade(root);
         c.privacyPolicyPrefab = () => WebContentPanel.Build(root, new UiBuilder(PolicyTheme));

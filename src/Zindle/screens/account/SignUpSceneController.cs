@@ -45,6 +45,8 @@ public sealed class SignUpSceneController : Component
     public string firstSceneName = SceneNames.Profile;
     public Label? targetVersion;
     public Label? stepText;
+    /// <summary>Goes back one step (shown from the second step on).</summary>
+    public Button? previousStepButton;
 
     private SignUpStep signUpStep;
     private string validationResetKey = "";
@@ -82,11 +84,33 @@ public sealed class SignUpSceneController : Component
         if (enterButton != null) enterButton.OnClick += ValidateInputsAndProgress;
         if (exitButton != null) exitButton.OnClick += ExitToLogin;
         if (privacyPolicyButton != null) privacyPolicyButton.OnClick += LaunchPrivacyPolicy;
+        if (previousStepButton != null) previousStepButton.OnClick += GoToPreviousStep;
         if (emailInput != null) emailInput.OnEndEdit += _ => CheckFirstEmailInput();
         if (passwordInput != null) passwordInput.OnEndEdit += _ => CheckFirstPasswordInput();
-        if (privacyPolicyShade != null && webViewHandler != null)
-            EventSystem.For(Scene).PushEscapeHandler(privacyPolicyShade, webViewHandler.Dismiss);
     }
+
+    /// <summary>Back one step; what was typed stays in the inputs.</summary>
+    public void GoToPreviousStep()
+    {
+        if (signUpStep > SignUpStep.Identification) UpdateSignUpStepTo(signUpStep - 1);
+    }
+
+    /// <summary>Esc goes back a step, or from the first step to sign in; never while a step is with the server.</summary>
+    public void EscapePressed()
+    {
+        var back = signUpStep > SignUpStep.Identification ? previousStepButton : exitButton;
+        if (back is { IsActiveAndEnabled: true } button && button.IsInteractable()) button.InvokeClick();
+    }
+
+    /// <summary>Where the keyboard starts: the current step's first field.</summary>
+    public Selectable? KeyboardStart() => FirstFieldOf(signUpStep);
+
+    private InputField? FirstFieldOf(SignUpStep step) => step switch
+    {
+        SignUpStep.Identification => employeeIdentifierInput,
+        SignUpStep.Email => emailInput,
+        _ => passwordInput,
+    };
 
     public void ExitToLogin()
     {
@@ -103,13 +127,8 @@ public sealed class SignUpSceneController : Component
         if (stepText != null) stepText.Text = $"Step {(int)step + 1} of 3";
         if (enterButton?.Node.FindDeep("Text")?.GetComponent<Label>() is { } label)
             label.Text = step == SignUpStep.Password ? "Sign up" : "Next";
-        var first = step switch
-        {
-            SignUpStep.Identification => employeeIdentifierInput,
-            SignUpStep.Email => emailInput,
-            _ => passwordInput,
-        };
-        first?.Select();
+        previousStepButton?.Node.SetActive(step > SignUpStep.Identification);
+        FirstFieldOf(step)?.Select();
     }
 
     /// <summary>Checks the current step, whatever step is given.</summary>
@@ -285,6 +304,7 @@ public sealed class SignUpSceneController : Component
     {
         if (enterButton != null) enterButton.Interactable = on;
         if (exitButton != null) exitButton.Interactable = on;
+        if (previousStepButton != null) previousStepButton.Interactable = on;
     }
 
     private void LoadScene(string name)

@@ -70,6 +70,8 @@ public static class LeaderboardScene
         BuildTable(contentNode, c, look);
 
         contentNode.AddComponent(c);
+        // The keyboard starts on the area filter that is on; Left and Right go along its row.
+        contentNode.AddComponent(new FocusScope { InitialFocus = () => c.areaToggles.FirstOrDefault(t => t.Toggle?.IsOn == true)?.Toggle });
 
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();

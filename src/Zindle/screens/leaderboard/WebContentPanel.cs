@@ -26,12 +26,8 @@ public static class WebContentPanel
         trt.OffsetMin = new Vector2(60, -150);
         trt.OffsetMax = new Vector2(-300, -30);
 
-        var close = ui.Button(panel.Node, "closeButton", "Close");
-        var crt = close.RectTransform;
-        crt.AnchorMin = crt.AnchorMax = new Vector2(1, 1);
-        crt.Pivot = new Vector2(1, 1);
-        crt.SizeDelta = new Vector2(220, 100);
-        crt.AnchoredPosition = new Vector2(-40, -36);
+        var close = ScreenUi.CloseButton(panel.Node, "closeButton", ui.Theme.Primary, 110);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-40, -36), new Vector2(1, 1));
 
         var content = UiBuilder.Element(panel.Node, "webContentPanel");
         content.Stretch(40, 40, 40, 170);
@@ -43,6 +39,15 @@ public static class WebContentPanel
         handler.webContentPanel = content;
         handler.animator = animator;
         close.OnClick += handler.Dismiss;
+
+        // Open, the panel holds the keyboard: Tab stays on its close control, Esc presses it, the arrow and page keys scroll the page.
+        var scope = root.Node.AddComponent(new FocusScope { Modal = true, CancelButton = close });
+        scope.Enabled = false;
+        handler.Opened += () => scope.Enabled = true;
+        handler.onDismiss += () => scope.Enabled = false;
+        // The page takes a moment to paint: until then the panel turns a spinner, never a blank card.
+        var spinner = UiBuilder.Element(content.Node, "pageSpinner").Stretch();
+        spinner.Node.AddComponent(new Spinner { Color = ui.Theme.Primary, Size = 130, ShowWhile = () => handler.IsShown && handler.webView is not { IsVisible: true } });
         return handler;
     }
 

@@ -28,6 +28,12 @@ public sealed class WebViewHandler : Component
     public event Action? onAppear;
     public event Action? onDismiss;
 
+    /// <summary>Raised when the panel is asked to show.</summary>
+    public event Action? Opened;
+
+    /// <summary>From the show request until the hide animation starts.</summary>
+    public bool IsShown { get; private set; }
+
     public static class Constants
     {
         public const string ShowTrigger = "Show";
@@ -57,6 +63,8 @@ public sealed class WebViewHandler : Component
     {
         if (pageTitle != null) pageTitle.Text = title;
         htmlContent = content ?? "";
+        IsShown = true;
+        Opened?.Invoke();
         animator?.SetTrigger(Constants.ShowTrigger);
     }
 
@@ -72,6 +80,7 @@ public sealed class WebViewHandler : Component
     /// <summary>Run by the hide animation.</summary>
     public void OnDismissEvent()
     {
+        IsShown = false;
         webviewVisible = false;
         webView?.Stop();
         ShowWebView(false);
@@ -81,6 +90,7 @@ public sealed class WebViewHandler : Component
     public void ShowWebView(bool show)
     {
         if (webView == null) return;
+        webView.TakesKeys = show;
         if (show)
         {
             webView.Enabled = true;

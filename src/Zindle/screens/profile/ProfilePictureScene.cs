@@ -76,7 +76,7 @@ public static class ProfilePictureScene
         c.countdownText = ShellUi.Label(disc.Node, "countdownText", "3", 330, Color.White, TextAlign.Center, FontWeight.Bold);
         c.countdownText.RectTransform.Stretch();
 
-        var close = ShellUi.IconButton(over.Node, "closeButton", "shell/close", ShellUi.Berry, 130);
+        var close = ShellUi.CloseButton(over.Node, "closeButton", ShellUi.Berry, 130);
         close.RectTransform.Place(new Vector2(0, 1), new Vector2(130, 130), new Vector2(30, -30), new Vector2(0, 1));
         close.OnClick += c.ButtonCloseWasPressed;
         c.closeButton = close;
@@ -95,6 +95,14 @@ public static class ProfilePictureScene
         card.Node.SetActive(false);
         alert.alertObject = card.Node;
         c.alertPanel = alert;
+
+        // The keyboard: the shutter first, Use over a taken photo, the file button when there is no camera.
+        canvasNode.AddComponent(new FocusScope { InitialFocus = () => c.takePhotoButton, DefaultButton = c.takePhotoButton });
+        c.acceptUIanimator!.Node.Find(PanelAnimations.ContentName)!.AddComponent(new FocusScope { InitialFocus = () => c.useButton, DefaultButton = c.useButton });
+        c.noCameraFoundPanelObj.AddComponent(new FocusScope
+        {
+            InitialFocus = () => c.choosePictureButtonNoCamera is { Node.ActiveSelf: true } choose ? choose : c.closeButton,
+        });
 
         var loaderNode = s.CreateNode("WebGLImageLoader");
         c.imageLoader = loaderNode.AddComponent<WebGLImageLoader>();

@@ -130,8 +130,8 @@ public sealed class ProfilePictureSceneController : Component
     {
         var input = Host.Input;
         if (input.KeysPressed.Count == 0) return;
+        // Enter presses the focused button, Use by default over a taken photo (the screen's focus scopes).
         if (phase == Phase.Live && Pressed(input, Key.Space)) ButtonCameraWasPressed();
-        else if (phase == Phase.Frozen && Pressed(input, Key.Enter)) ButtonUseWasPressed();
         else if (phase == Phase.Frozen && Pressed(input, Key.Backspace)) ButtonRetakeWasPressed();
     }
 
@@ -202,6 +202,8 @@ public sealed class ProfilePictureSceneController : Component
         if (takePhotoButton != null) takePhotoButton.Interactable = true;
         if (switchCamButton != null) switchCamButton.Interactable = true;
         acceptUIanimator?.SetTrigger("Hide");
+        // Use and Retake shrink away for a moment yet: the keys belong to the shutter again at once.
+        takePhotoButton?.Select();
         bool camera = cameraDisplay?.activeCameraTexture is { State: not CameraFeedState.Failed };
         ShowNoCameraUI(!camera);
         if (camera) SetPhase(Phase.Live);
@@ -284,7 +286,6 @@ public sealed class ProfilePictureSceneController : Component
     private void SetPhase(Phase next)
     {
         phase = next;
-        if (next == Phase.Frozen) useButton?.Select();
     }
 
     private void Busy(bool on)

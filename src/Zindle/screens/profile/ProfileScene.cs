@@ -153,8 +153,10 @@ public static class ProfileScene
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();
         chromeNode.AddComponent(new Canvas { SortingOrder = 3 });
-        ShellChrome.Build(chromeNode);
+        var shell = ShellChrome.Build(chromeNode);
         vaultButton.OnClick += PrizeVaultPanel.Build(chromeNode).LaunchPrizeVaultView;
+        // The keyboard starts on the way to today's questions.
+        contentNode.AddComponent(new FocusScope { InitialFocus = () => shell.NavigationBar.questionsButton });
     }
 
     private static Image Stretched(Node parent, string name, string? art)

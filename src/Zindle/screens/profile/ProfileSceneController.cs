@@ -122,7 +122,18 @@ public sealed class ProfileSceneController : Component
     protected override void Start()
     {
         sceneLoader = SceneLoader.Of(Host);
+        // Until the photo screen is in the build, the picture is only a picture: no button, no prompt.
+        if (!Host.HasScene(SceneNames.ProfilePicture))
+        {
+            profilePictureCanBeChangedInApp = false;
+            if (profilePictureButton != null)
+            {
+                profilePictureButton.Enabled = false;
+                if (profilePictureButton.TargetGraphic is { } face) face.StateTint = profilePictureButton.Colors.Normal;
+            }
+        }
         if (profilePictureButton != null) profilePictureButton.Interactable = profilePictureCanBeChangedInApp;
+        buzzButton?.Node.SetActive(Host.HasScene(BuzzSceneFor(Game?.currentUser)));
         LoadDeviceProfilePicture(withPrompt: false);
         RequestUserStatistics();
         RefreshAvatar();
@@ -148,12 +159,11 @@ public sealed class ProfileSceneController : Component
 
     public void ButtonPhotoPointerDown() { }
 
-    public void ButtonBuzzWasPressed()
-    {
-        var user = Game?.currentUser;
-        bool host = user?.permissions?.can_observe == true || user?.locationCanSoloBuzz == true;
-        sceneLoader?.LoadScene(host ? SceneNames.BuzzHost : SceneNames.BuzzPlayer);
-    }
+    public void ButtonBuzzWasPressed() => sceneLoader?.LoadScene(BuzzSceneFor(Game?.currentUser));
+
+    /// <summary>Observers and members at a solo-buzz location host; everyone else plays.</summary>
+    public static string BuzzSceneFor(User? user) =>
+        user?.permissions?.can_observe == true || user?.locationCanSoloBuzz == true ? SceneNames.BuzzHost : SceneNames.BuzzPlayer;
 
     public void ButtonSponsorWasPressed()
     {
@@ -262,8 +272,8 @@ public sealed class ProfileSceneController : Component
             ShowAvatar(MakeSprite(image, round: true));
         }, _ =>
         {
-            if (IsDestroyed) return;
-            ShowPlaceholder(prompt: true);
+            // Every avatar failure falls back to the picture on the device; the placeholder only when there is none.
+            if (!IsDestroyed) LoadDeviceProfilePicture(withPrompt: true);
         });
     }
 

@@ -40,6 +40,27 @@ public sealed class DateLineHandler : Component
     /// <summary>Raised when a scroll animation has reached its end.</summary>
     public event Action? ScrollFinished;
 
+    protected override void Start() => EventSystem.For(Scene).FocusChanged += OnFocusChanged;
+
+    protected override void OnDestroy()
+    {
+        if (!Scene.IsUnloaded) EventSystem.For(Scene).FocusChanged -= OnFocusChanged;
+    }
+
+    // A day reached with the keyboard has been scrolled into view: the opening scroll must not take it away.
+    private void OnFocusChanged(Selectable? focused, bool fromKeyboard)
+    {
+        if (fromKeyboard && focused != null && markers.Any(m => m.dayButton == focused)) StopScrolling();
+    }
+
+    /// <summary>The day the keyboard starts on: the one the line scrolls to, else the last day with a round.</summary>
+    public Selectable? KeyboardStart()
+    {
+        var target = dateMarkerTarget != null ? markers.Find(m => m.Node == dateMarkerTarget.Node) : null;
+        if (target?.dayButton is { } button && EventSystem.CanFocus(button)) return button;
+        return markers.LastOrDefault(m => m.dayButton != null && EventSystem.CanFocus(m.dayButton))?.dayButton;
+    }
+
     public void RefreshLineForLoading(int numberOfDaysInMonth, bool currentMonth) =>
         Draw(numberOfDaysInMonth, null, currentMonth, loading: true);
 

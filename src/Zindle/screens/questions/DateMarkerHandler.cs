@@ -15,6 +15,9 @@ public sealed class DateMarkerHandler : Component
     public const string DestroyTrigger = "Destroy";
     public const float TodayScale = 0.95f;
 
+    /// <summary>The day number on a grey marker: in the marker's own grey it could not be read.</summary>
+    public static readonly Color GreyDayNumber = new(100, 100, 100);
+
     public Round? round;
     public bool loadingState;
     public DateTime markerDate;
@@ -59,10 +62,15 @@ public sealed class DateMarkerHandler : Component
         if (dayButton != null) dayButton.Interactable = active && !isLeaving;
 
         var now = Clock.Now;
+        var stars = new[] { questionStar1, questionStar2, questionStar3 };
+        // One star per question the day's side bar offers: a day without a round (or still loading) shows none.
+        var offered = active ? (round!.questions ?? []).Where(q => q != null && DaySideBarHandler.IsOffered(Host, q)).ToList() : [];
+        int shown = Math.Min(stars.Length, offered.Count);
+        for (int i = 0; i < stars.Length; i++) stars[i]?.Node.SetActive(i < shown);
         bool purple = active || (loadingState && markerDate <= now);
         if (!purple)
         {
-            SetColours(ZindleColors.QuinLightGrey(), ZindleColors.QuinLightGrey());
+            SetColours(ZindleColors.QuinLightGrey(), GreyDayNumber);
             return;
         }
         SetColours(ZindleColors.QuinPlectrumPurple(), ZindleColors.QuinRed());
@@ -74,20 +82,19 @@ public sealed class DateMarkerHandler : Component
             if (scale.X != 0) Node.LocalScale = scale * (TodayScale / scale.X);
         }
 
-        var stars = new[] { questionStar1, questionStar2, questionStar3 };
-        if (!active || round!.questions is not { Count: > 0 } questions)
-        {
-            foreach (var star in stars)
-                if (star != null) star.Color = ZindleColors.White();
-            return;
-        }
-        ColourStars(stars, questions);
+        foreach (var star in stars)
+            if (star != null) star.Color = ZindleColors.White();
+        if (offered.Count > 0) ColourStars(stars, offered);
     }
 
-    /// <summary>Green for right answers first, then red for wrong ones, then purple for those scored 0.</summary>
+    /// <summary>
+    /// Green for right answers first, then red for wrong ones, then purple for those scored 0. Only
+    /// a played question (its last score has a date) counts: one still to play stays white, as its
+    /// button in the side bar does.
+    /// </summary>
     public static void ColourStars(IReadOnlyList<Image?> stars, IEnumerable<Question?> questions)
     {
-        var list = questions.ToList();
+        var list = questions.Where(q => q?.hasLastScore == true).ToList();
         void Pass(int score, Color colour, Func<Color, bool> free)
         {
             foreach (var q in list)

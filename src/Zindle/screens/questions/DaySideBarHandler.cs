@@ -3,6 +3,7 @@ using Zindle.Platform.Scenes;
 using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
 using Zindle.Records;
+using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Questions;
 
@@ -43,28 +44,50 @@ public sealed class DaySideBarHandler : Component
         if (dayLabel != null) dayLabel.Text = DayText(round);
         var slots = new[] { question1, question2, question3 };
         var questions = round.questions ?? [];
+        bool Built(Question q) => SceneLoader.HasGameFor(Host, q);
         for (int i = 0; i < QuestionSlots; i++)
         {
             var slot = slots[i];
             if (slot == null) continue;
-            if (i >= questions.Count || questions[i] == null) slot.DisableUI();
-            else slot.UpdateForQuestion(questions[i], FollowOn(questions, i));
+            var question = i < questions.Count ? questions[i] : null;
+            // A question still to play whose game is not in this build yet is left out, so that no
+            // button leads nowhere (a played one only shows its star and the already-completed message).
+            bool offered = question == null || IsOffered(Host, question);
+            slot.Node.SetActive(offered);
+            if (question == null || !offered) slot.DisableUI();
+            else slot.UpdateForQuestion(question, FollowOn(questions, i, Built));
         }
         onOpen?.Invoke();
     }
 
-    /// <summary>The later questions of the first three that can still be played straight after question <paramref name="index"/>.</summary>
-    public static List<Question> FollowOn(IReadOnlyList<Question?> questions, int index)
+    /// <summary>Whether the day shows the question: played already, or its game is in this build.</summary>
+    public static bool IsOffered(Platform.Scenes.SceneHost host, Question question) =>
+        question.hasLastScore || SceneLoader.HasGameFor(host, question);
+
+    /// <summary>
+    /// The later questions of the first three that can still be played straight after question
+    /// <paramref name="index"/>, and whose game is in the build when <paramref name="built"/> says so.
+    /// </summary>
+    public static List<Question> FollowOn(IReadOnlyList<Question?> questions, int index, Func<Question, bool>? built = null)
     {
         var next = new List<Question>();
         for (int j = index + 1; j < Math.Min(QuestionSlots, questions.Count); j++)
-            if (questions[j] is { } q && q.formatIsValid && !q.hasLastScore) next.Add(q);
+            if (questions[j] is { } q && q.formatIsValid && !q.hasLastScore && (built?.Invoke(q) ?? true)) next.Add(q);
         return next;
     }
 
     /// <summary>The round's day in long form, or "-" when it has no date.</summary>
     public static string DayText(Round round) =>
         round.publishedDate != null ? DateFormatHelper.toLongDayMonthYearString(round.publishedDateTime) : "-";
+
+    /// <summary>Where the keyboard starts when the side bar opens: the first question still to play, else the first one shown, else the close control.</summary>
+    public Selectable? KeyboardStart()
+    {
+        var shown = new[] { question1, question2, question3 }
+            .Where(q => q?.button != null && q.question != null && EventSystem.CanFocus(q.button)).ToList();
+        var start = shown.FirstOrDefault(q => !q!.question!.hasLastScore && q.question.formatIsValid) ?? shown.FirstOrDefault();
+        return start?.button ?? dismissButton;
+    }
 
     public void ShowAlertForAlreadyCompleted() => ShowAlert(ZindleStrings.questionAlreadyCompleted);
 

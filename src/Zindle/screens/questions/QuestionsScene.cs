@@ -16,6 +16,12 @@ public static class QuestionsScene
 {
     public const float TopBand = 250f;
     public const float BottomBand = 170f;
+
+    /// <summary>The legend's top edge above the canvas's bottom, and the day side bar's place above it.</summary>
+    public const float LegendTop = ShellChrome.BarHeight + 16 + LegendHeight;
+    private const float LegendHeight = 110f;
+    private const float SideBarBottom = LegendTop + 22;
+    private const float SideBarHeight = 956f;
     private const float Tiny = 0.01f;
 
     private static readonly Color Plum = ZindleColors.QuinPlectrumPurple();
@@ -39,30 +45,35 @@ public static class QuestionsScene
         var root = s.CreateNode("QuestionsScene");
         var controller = root.AddComponent<QuestionsSceneController>();
 
-        var canvasNode = s.CreateNode("Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        var canvas = canvasNode.AddComponent(new Canvas());
-
-        // Landscape; December swaps in the winter picture.
-        var background = Element(canvasNode, "backgroundImage").Stretch();
+        // The landscape on a canvas of its own, so that the snow falls between it and the line:
+        // no flake crosses a day number or a title. December swaps in the winter picture.
+        var backgroundNode = s.CreateNode("BackgroundCanvas");
+        backgroundNode.AddComponent<RectTransform>();
+        backgroundNode.AddComponent(new Canvas { SortingOrder = 0 });
+        var background = Element(backgroundNode, "backgroundImage").Stretch();
         var backgroundImage = background.Node.AddComponent(new Image { Sprite = Art("background"), Color = Color.White });
         controller.backgroundImageRendererForTablet = backgroundImage;
         controller.backgroundImageForMobile = backgroundImage;
         controller.christmasBackgroundAssetTablet = Art("background-winter");
         controller.christmasBackgroundAssetMobile = controller.christmasBackgroundAssetTablet;
 
+        var canvasNode = s.CreateNode("Canvas");
+        canvasNode.AddComponent<RectTransform>();
+        canvasNode.AddComponent(new Canvas { SortingOrder = 2 });
+        // The keyboard starts on the day the line scrolls to.
+        canvasNode.AddComponent(new FocusScope { InitialFocus = () => controller.dateLine?.KeyboardStart() });
         BuildLine(s, controller, canvasNode, layout, art, winter);
         BuildBoard(controller, canvasNode, layout, Art);
 
         var chromeNode = s.CreateNode("ShellCanvas");
         chromeNode.AddComponent<RectTransform>();
-        chromeNode.AddComponent(new Canvas { SortingOrder = 2 });
+        chromeNode.AddComponent(new Canvas { SortingOrder = 3 });
         // Above the snow with the tab bar, and under the menu, which the chrome adds next.
         BuildLegend(chromeNode, Art);
         BuildNotice(controller, chromeNode, layout);
         ShellChrome.Build(chromeNode);
 
-        // Over the date line, under the tab bar and the menu.
+        // Over the landscape, under the line, the board, the legend and the panels.
         var snow = s.CreateNode("snowParticleGenerator");
         snow.SortingOrder = 1;
         ParticlePresets.Snowfall(snow.AddComponent<ParticleEmitter>(), ParticleSpace.Screen, density: 1.2f);
@@ -84,7 +95,7 @@ public static class QuestionsScene
         var view = Element(canvas, "scrollView").Stretch(0, BottomBand, 0, TopBand);
         view.Pivot = new Vector2(0.5f, 0.5f);
         view.Node.AddComponent<RectMask2D>();
-        var scroll = view.Node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, MovementType = MovementType.Clamped });
+        var scroll = view.Node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, MovementType = MovementType.Clamped, KeyboardMargin = 260 });
         scroll.Viewport = view;
 
         var content = Element(view.Node, "content");
@@ -100,13 +111,18 @@ public static class QuestionsScene
         var track = Element(content.Node, "track").Place(Vector2.Zero, new Vector2(layout.LineWidth, height), Vector2.Zero, Vector2.Zero);
         var trackImage = track.Node.AddComponent(new Image { RaycastTarget = true });
         if (art != null)
-            trackImage.Sprite = art.FromSvg($"questions-line-{layout.Name}-{winter}", DateLineArt.Svg(points, layout.LineWidth, height, layout.PathWidth, winter));
+        {
+            var (key, svg) = LineArt(layout, winter);
+            trackImage.Sprite = art.FromSvg(key, svg);
+        }
         else
             trackImage.Color = Color.Transparent;
 
         var lineRect = Element(content.Node, "dateLine").Stretch();
         lineRect.Pivot = Vector2.Zero;
         var line = lineRect.Node.AddComponent<DateLineHandler>();
+        // Left and Right go from day to day.
+        lineRect.Node.AddComponent(new ArrowNavigation { Horizontal = true });
         var splineNode = lineRect.Node.AddChild("spline");
         var spline = splineNode.AddComponent(new BezierSpline { points = points, modes = Enumerable.Repeat(BezierControlPointMode.Aligned, layout.Segments + 1).ToArray() });
         line.spline = spline;
@@ -121,6 +137,20 @@ public static class QuestionsScene
         line.dateMarker = parent => BuildMarker(parent, QuestionsLayout.Tablet.MarkerSize, plectrum, shine, star);
         line.dateMarkerLarge = parent => BuildMarker(parent, QuestionsLayout.Phone.MarkerSize, plectrum, shine, star);
         controller.dateLine = line;
+    }
+
+    private static (string Key, string Svg) LineArt(QuestionsLayout layout, bool winter) =>
+        ($"questions-line-{layout.Name}-{winter}", DateLineArt.Svg(layout.SplinePoints(), layout.LineWidth, 1536f - TopBand - BottomBand, layout.PathWidth, winter));
+
+    /// <summary>
+    /// Paints the calendar's own art ahead (a screen that leads to it calls this), so that it opens
+    /// without painting its long line in the frame.
+    /// </summary>
+    public static void PrepareArt(ArtLibrary art, DateTime now, bool tablet)
+    {
+        var (key, svg) = LineArt(tablet ? QuestionsLayout.Tablet : QuestionsLayout.Phone, ZindleGeneral.IsChristmas(now));
+        art.PrepareSvg(key, svg);
+        art.PrepareFolders("questions");
     }
 
     /// <summary>The marker template: a plectrum with the day number, three stars above it, popping in and out.</summary>
@@ -157,7 +187,8 @@ public static class QuestionsScene
             Colors = new ColorBlock(Color.White, new Color(255, 235, 250), new Color(220, 200, 215), Color.White, Color.White),
             PressedScale = 0.92f,
             HoverScale = 1.06f,
-            Navigable = false,
+            FocusRingColor = ShellUi.Focus,
+            FocusRingRadius = size * 0.3f,
         });
         var handler = rt.Node.AddComponent(new DateMarkerHandler
         {
@@ -206,7 +237,11 @@ public static class QuestionsScene
             var hit = rt.Node.AddComponent(new Image { Color = Color.Transparent });
             var iconRt = Element(rt.Node, name + "Image").Stretch();
             var image = iconRt.Node.AddComponent(new Image { Sprite = art(icon), Color = Color.White, RaycastTarget = false });
-            var button = rt.Node.AddComponent(new Button { TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f });
+            var button = rt.Node.AddComponent(new Button
+            {
+                TargetGraphic = hit, Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White), PressedScale = 0.9f, HoverScale = 1.08f,
+                FocusRingColor = ShellUi.Focus, FocusRingRadius = 75 * k,
+            });
             return (button, image);
         }
         var (previous, previousImage) = Arrow("previousMonthButton", "arrow", -560);
@@ -221,7 +256,7 @@ public static class QuestionsScene
 
     private static void BuildLegend(Node canvas, Func<string, Sprite?> art)
     {
-        var band = Element(canvas, "legend").Place(new Vector2(0.5f, 0), new Vector2(1500, 110), new Vector2(0, ShellChrome.BarHeight + 16), new Vector2(0.5f, 0));
+        var band = Element(canvas, "legend").Place(new Vector2(0.5f, 0), new Vector2(1500, LegendHeight), new Vector2(0, ShellChrome.BarHeight + 16), new Vector2(0.5f, 0));
         band.Node.AddComponent(new Image { Color = new Color(85, 10, 60, 215), CornerRadius = 55 });
         var entries = new (string Text, Color Colour)[]
         {
@@ -285,29 +320,30 @@ public static class QuestionsScene
 
     private static void BuildSideBar(QuestionsSceneController controller, Node canvas, QuestionsLayout layout, Func<string, Sprite?> art)
     {
-        // Clear of the tab bar below and the month board above.
-        const float width = 820, height = 1140;
-        var hidden = new Vector2(width + 80, 10);
-        var shown = new Vector2(-40, 10);
-        var bar = Element(canvas, "daySideBar").Place(new Vector2(1, 0.5f), new Vector2(width, height), hidden, new Vector2(1, 0.5f));
+        // Above the legend and below the month arrows, so both stay in view beside it.
+        const float width = 820, height = SideBarHeight;
+        var hidden = new Vector2(width + 80, SideBarBottom);
+        var shown = new Vector2(-40, SideBarBottom);
+        var bar = Element(canvas, "daySideBar").Place(new Vector2(1, 0), new Vector2(width, height), hidden, new Vector2(1, 0));
         bar.Node.AddComponent(new Image { Sprite = art("sidebar"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("sidebar") == null ? Cream : Color.White, CornerRadius = 60 });
         var slider = bar.Node.AddComponent(new PanelSlider { hiddenPosition = hidden, shownPosition = shown });
         var side = bar.Node.AddComponent<DaySideBarHandler>();
 
-        var dayLabel = Element(bar.Node, "dayLabel").Place(new Vector2(0.5f, 1), new Vector2(width - 260, 110), new Vector2(-40, -70), new Vector2(0.5f, 1));
-        side.dayLabel = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 62, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false, BestFit = true, MinFontSize = 36 });
-        var hint = Element(bar.Node, "hint").Place(new Vector2(0.5f, 1), new Vector2(width - 120, 70), new Vector2(0, -180), new Vector2(0.5f, 1));
+        // The date keeps clear of the close control: it ends well before the control's left edge.
+        var dayLabel = Element(bar.Node, "dayLabel").Place(new Vector2(0, 1), new Vector2(width - 230, 100), new Vector2(50, -48), new Vector2(0, 1));
+        side.dayLabel = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 60, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false, BestFit = true, MinFontSize = 36 });
+        var hint = Element(bar.Node, "hint").Place(new Vector2(0.5f, 1), new Vector2(width - 120, 64), new Vector2(0, -150), new Vector2(0.5f, 1));
         hint.Node.AddComponent(new Label { Text = "Pick a question to play", FontSize = 42, Color = new Color(110, 80, 105), Alignment = TextAlign.Center, Wrap = false });
 
-        var dismiss = Element(bar.Node, "dismissButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -40), new Vector2(1, 1));
-        var dismissBg = dismiss.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
-        side.dismissButton = dismiss.Node.AddComponent(new Button { TargetGraphic = dismissBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum with { A = 120 }), PressedScale = 0.92f });
-        var cross = Element(dismiss.Node, "Text").Stretch();
-        cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        var dismiss = ScreenUi.CloseButton(bar.Node, "dismissButton", Plum, 110);
+        dismiss.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-36, -44), new Vector2(1, 1));
+        // Tab goes through the questions first and ends on the close control.
+        dismiss.TabIndex = 1;
+        side.dismissButton = dismiss;
 
         var slots = new DayQuestionHandler[3];
         for (int i = 0; i < 3; i++)
-            slots[i] = BuildQuestionButton(bar.Node, "question" + (i + 1), "Question " + (i + 1), new Vector2(0, -300 - i * 230), width - 120, art);
+            slots[i] = BuildQuestionButton(bar.Node, "question" + (i + 1), "Question " + (i + 1), new Vector2(0, -236 - i * 218), width - 120, art);
         side.question1 = slots[0];
         side.question2 = slots[1];
         side.question3 = slots[2];
@@ -318,18 +354,20 @@ public static class QuestionsScene
         side.alertText = alertText.Node.AddComponent(new Label { Text = "", FontSize = 42, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center });
         side.alertObject = alert.Node;
 
-        // Esc closes the side bar, as the dismiss button does.
-        var events = EventSystem.For(canvas.Scene);
-        void Close() => side.dismissButton?.InvokeClick();
+        // Open, the side bar holds the keyboard: it starts on the first question still to play, Up and
+        // Down go between the questions, Esc presses the close control.
+        var buttons = slots.Select(q => (Selectable)q.button!).ToList();
+        bar.Node.AddComponent(new ArrowNavigation { Horizontal = false, Members = buttons });
+        var scope = bar.Node.AddComponent(new FocusScope { Modal = true, CancelButton = side.dismissButton, InitialFocus = () => side.KeyboardStart() });
+        scope.Enabled = false;
         side.onOpen += () =>
         {
-            events.PopEscapeHandler(Close);
-            events.PushEscapeHandler(side, Close);
+            scope.Enabled = true;
             slider.Show();
         };
         side.onDismiss += () =>
         {
-            events.PopEscapeHandler(Close);
+            scope.Enabled = false;
             slider.Hide();
         };
         slider.Moved += side.EnableSideBarButtons;
@@ -338,7 +376,7 @@ public static class QuestionsScene
 
     private static DayQuestionHandler BuildQuestionButton(Node parent, string name, string text, Vector2 at, float width, Func<string, Sprite?> art)
     {
-        var rt = Element(parent, name).Place(new Vector2(0.5f, 1), new Vector2(width, 200), at, new Vector2(0.5f, 1));
+        var rt = Element(parent, name).Place(new Vector2(0.5f, 1), new Vector2(width, 190), at, new Vector2(0.5f, 1));
         var bg = rt.Node.AddComponent(new Image { Color = Color.White, CornerRadius = 100, OutlineColor = new Color(230, 214, 226), OutlineWidth = 4 });
         var button = rt.Node.AddComponent(new Button
         {
@@ -346,13 +384,16 @@ public static class QuestionsScene
             Colors = new ColorBlock(Color.White, Color.FromHex("#FBEFF7"), Color.FromHex("#F1DDEA"), Color.White, Color.FromHex("#F4F4F4")),
             PressedScale = 0.96f,
             HoverScale = 1.02f,
+            FocusRingColor = ShellUi.Focus,
+            FocusRingRadius = 100,
         });
         var plectrumRt = Element(rt.Node, "plectrum").Place(new Vector2(0, 0.5f), new Vector2(140, 154), new Vector2(40, 0), new Vector2(0, 0.5f));
         var plectrum = plectrumRt.Node.AddComponent(new Image { Sprite = art("plectrum"), Color = ZindleColors.QuinLightGrey(), RaycastTarget = false, CornerRadius = art("plectrum") == null ? 40 : 0 });
         var number = Element(plectrumRt.Node, "number").Stretch(0, 30, 0, 0);
         number.Node.AddComponent(new Label { Text = name[^1..], FontSize = 62, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
-        var labelRt = Element(rt.Node, "label").Stretch(210, 0, 170, 0);
-        var label = labelRt.Node.AddComponent(new Label { Text = text, FontSize = 64, Weight = FontWeight.Bold, Color = ZindleColors.QuinLightGrey(), Alignment = TextAlign.Left, Wrap = false });
+        // Clear of the star on the right: a longer label shrinks rather than run under it.
+        var labelRt = Element(rt.Node, "label").Stretch(205, 0, 185, 0);
+        var label = labelRt.Node.AddComponent(new Label { Text = text, FontSize = 62, Weight = FontWeight.Bold, Color = ZindleColors.QuinLightGrey(), Alignment = TextAlign.Left, Wrap = false, BestFit = true, MinFontSize = 40 });
         var starRt = Element(rt.Node, "star").Place(new Vector2(1, 0.5f), new Vector2(120, 120), new Vector2(-40, 0), new Vector2(1, 0.5f));
         var star = starRt.Node.AddComponent(new Image { Sprite = art("star"), Color = ZindleColors.White(), RaycastTarget = false, CornerRadius = 60 });
         return rt.Node.AddComponent(new DayQuestionHandler { plectrum = plectrum, label = label, star = star, button = button });
@@ -372,11 +413,8 @@ public static class QuestionsScene
         panel.Node.AddComponent(new Image { Sprite = art("feedback-frame"), Type = ImageType.Sliced, Border = new Vector4(70, 70, 70, 70), Color = art("feedback-frame") == null ? Plum : Color.White, CornerRadius = 56 });
         var dayLabel = Element(panel.Node, "dayLabel").Place(new Vector2(0.5f, 1), new Vector2(1200, 110), new Vector2(0, -40), new Vector2(0.5f, 1));
         var label = dayLabel.Node.AddComponent(new Label { Text = "-", FontSize = 64, Weight = FontWeight.Bold, Color = Plum, Alignment = TextAlign.Center, Wrap = false });
-        var close = Element(panel.Node, "closeButton").Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -36), new Vector2(1, 1));
-        var closeBg = close.Node.AddComponent(new Image { Color = Color.White, Shape = ImageShape.Circle });
-        var closeButton = close.Node.AddComponent(new Button { TargetGraphic = closeBg, Colors = new ColorBlock(Plum, Color.Lerp(Plum, Color.White, 0.2f), Color.Lerp(Plum, Color.Black, 0.2f), Plum, Plum), PressedScale = 0.92f });
-        var cross = Element(close.Node, "Text").Stretch();
-        cross.Node.AddComponent(new Label { Text = "X", FontSize = 58, Weight = FontWeight.Bold, Color = Color.White, Alignment = TextAlign.Center, Wrap = false });
+        var closeButton = ScreenUi.CloseButton(panel.Node, "closeButton", Plum, 120);
+        closeButton.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-40, -36), new Vector2(1, 1));
         var web = Element(panel.Node, "webContentPanel").Stretch(70, 60, 70, 170);
         controller.webContentPanel = web;
 
@@ -384,14 +422,20 @@ public static class QuestionsScene
         var feedback = root.Node.AddComponent(new FeedbackViewHandler { dayLabel = label, animator = animator, closeButton = closeButton });
         feedback.onAppear += controller.LoadWebView;
         feedback.onDismiss += () => controller.ShowWebView(false);
-        // Esc closes the feedback panel; it sits above the side bar, so it goes first.
-        var events = EventSystem.For(canvas.Scene);
-        feedback.Opened += () =>
+        // Open, the panel holds the keyboard; Esc presses its close control.
+        var scope = root.Node.AddComponent(new FocusScope { Modal = true, CancelButton = closeButton });
+        scope.Enabled = false;
+        // The page under it scrolls with the arrow and page keys.
+        void Hold(bool open)
         {
-            events.PopEscapeHandler(feedback.Dismiss);
-            events.PushEscapeHandler(feedback, feedback.Dismiss);
-        };
-        feedback.onDismiss += () => events.PopEscapeHandler(feedback.Dismiss);
+            scope.Enabled = open;
+            if (controller.webView != null) controller.webView.TakesKeys = open;
+        }
+        feedback.Opened += () => Hold(true);
+        feedback.onDismiss += () => Hold(false);
+        // The page takes a moment to paint: until then the panel turns a spinner, never a blank card.
+        var spinner = Element(web.Node, "pageSpinner").Stretch();
+        spinner.Node.AddComponent(new Spinner { Color = Plum, Size = 140, ShowWhile = () => feedback.isOpen && controller.webView is not { IsVisible: true } });
         // A finished day's page replaces an open day's side bar.
         feedback.Opened += () =>
         {

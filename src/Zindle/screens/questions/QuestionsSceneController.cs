@@ -32,7 +32,7 @@ public sealed class QuestionsSceneController : Component
         public static readonly Color inActiveButtonTint = ZindleColors.HalfWhite();
         public const string FeedbackKind = "feedback";
 
-        /// <summary>Seconds after the screen starts before the game's art is prepared.</summary>
+        /// <summary>Seconds after the screen starts before the games' art is prepared.</summary>
         public const float GameArtPreloadDelay = 1.5f;
 
         /// <summary>Seconds the notice banner takes to pop in.</summary>
@@ -72,6 +72,9 @@ public sealed class QuestionsSceneController : Component
     public DateTime displayedLastOfTheMonth;
     public SceneLoader? sceneLoader;
     public WebView? webView;
+
+    /// <summary>Draws the art of the games this screen leads to before their questions are tapped.</summary>
+    public Games.GameArtPreparer? gameArt;
 
     /// <summary>The last render call handed to the page.</summary>
     public string? lastRenderScript { get; private set; }
@@ -116,12 +119,12 @@ public sealed class QuestionsSceneController : Component
         PostPendingResponses();
         sceneLoader = SceneLoader.Of(Host);
         CreateWebView();
-        // The game's art costs most of a first launch; have it ready before a question is tapped,
-        // once the line has finished its opening scroll.
-        Schedule(Constants.GameArtPreloadDelay, () =>
-        {
-            if (Host.Services.TryGet<ArtLibrary>() is { } art) Games.Mcq.MCQScene.PreloadArt(art);
-        });
+        // A game's art costs most of its first launch; have the art of the games on show ready before
+        // a question is tapped, starting once the line has finished its opening scroll.
+        gameArt = Node.AddComponent(new Games.GameArtPreparer { Enabled = false });
+        gameArt.Prepare([SceneNames.MCQ]);
+        Schedule(Constants.GameArtPreloadDelay, () => gameArt.Enabled = true);
+        if (daySideBar != null) daySideBar.onOpen += () => PrepareGamesOf([daySideBar.round], first: true);
     }
 
     /// <summary>The device's large busy indicator, shown while a request of this screen runs.</summary>
@@ -211,17 +214,21 @@ public sealed class QuestionsSceneController : Component
         monthLoadFailed = false;
         RefreshNotice();
         SetBusy(true);
+        var requested = displayedFirstOfTheMonth;
+        // An answer for a month the member has since left is dropped: it must not redraw the other month's line.
+        bool Stale() => IsDestroyed || requested != displayedFirstOfTheMonth;
         APIManager.Instance.GetMonthlyRounds(displayedFirstOfTheMonth, displayedLastOfTheMonth, rounds =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             dateLine?.RefreshLine(days, rounds, currentMonth);
+            PrepareGamesOf(rounds, first: false);
             if (request == monthRequest) monthLoadFailed = false;
             RefreshNotice();
             MonthShown?.Invoke(currentMonth);
         }, (_, code) =>
         {
-            if (IsDestroyed) return;
+            if (Stale()) return;
             SetBusy(false);
             if (code == 401)
             {
@@ -232,6 +239,18 @@ public sealed class QuestionsSceneController : Component
             monthLoadFailed = true;
             RefreshNotice();
         });
+    }
+
+    /// <summary>Queues the art of the games of the rounds' questions that can still be played here.</summary>
+    private void PrepareGamesOf(IEnumerable<Round?> rounds, bool first)
+    {
+        if (gameArt == null) return;
+        var scenes = rounds.SelectMany(r => r?.questions ?? [])
+            .Where(q => q != null && !q.hasLastScore && SceneLoader.HasGameFor(Host, q))
+            .Select(q => SceneLoader.SceneForQuestionType(q.zindleQuestionType));
+        gameArt.Prepare(scenes, first);
+        // A day opened before the line settled wants its games now.
+        if (first) gameArt.Enabled = true;
     }
 
     /// <summary>

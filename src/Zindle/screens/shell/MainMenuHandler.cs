@@ -15,7 +15,7 @@ namespace Zindle.Screens.Shell;
 /// <summary>
 /// The menu shared by the three main screens: tab switching, sign-out, password change, the photo
 /// screen, the master volume, the credits page and the privacy policy. It slides in from the
-/// right; Esc opens and closes it.
+/// right; Esc opens it, and Esc in the open menu closes it.
 /// </summary>
 public sealed class MainMenuHandler : Component
 {
@@ -44,6 +44,8 @@ public sealed class MainMenuHandler : Component
     public RectTransform? menuPanel;
     public CanvasGroup? menuGroup;
     public Node? menuRoot;
+    /// <summary>The open menu's hold on the keyboard.</summary>
+    public FocusScope? menuScope;
     public Node? panelParent;
 
     /// <summary>Picture files dropped on the window; they become the member's avatar.</summary>
@@ -55,6 +57,9 @@ public sealed class MainMenuHandler : Component
     private bool menuOpen;
 
     public bool IsOpen => menuOpen;
+
+    /// <summary>A tab was chosen and its scene is loading.</summary>
+    public event Action<ShellTab>? TabChosen;
 
     public WebViewHandler? WebContent => webViewHandler;
 
@@ -98,12 +103,8 @@ public sealed class MainMenuHandler : Component
 
     public void ToggleMenu() => SetMenuShown(!menuOpen, animate: true);
 
-    // Esc closes the web content panel first, then toggles the menu.
-    private void OnEscape()
-    {
-        if (webViewHandler is { webviewVisible: true }) webViewHandler.Dismiss();
-        else ToggleMenu();
-    }
+    // Esc in the open menu (or its policy panel) goes to them first; here it only comes with both closed.
+    private void OnEscape() => ToggleMenu();
 
     private void SetMenuShown(bool open, bool animate)
     {
@@ -113,6 +114,7 @@ public sealed class MainMenuHandler : Component
         float width = menuPanel.SizeDelta.X;
         if (open) menuRoot.SetActive(true);
         if (menuGroup != null) menuGroup.Interactable = open;
+        if (menuScope != null) menuScope.Enabled = open;
         float from = menuPanel.AnchoredPosition.X;
         float to = open ? 0 : width;
         float alphaFrom = menuGroup?.Alpha ?? 1;
@@ -134,22 +136,24 @@ public sealed class MainMenuHandler : Component
 
     // ---- tabs ------------------------------------------------------------------------
 
-    public void LoadProfileScene()
-    {
-        ShellTabs.ColourLabels(ShellTab.Profile, profileButton, questionsButton, leaderboardButton);
-        Load(SceneNames.Profile);
-    }
+    public void LoadProfileScene() => LoadTab(ShellTab.Profile, SceneNames.Profile);
 
-    public void LoadQuestionsScene()
-    {
-        ShellTabs.ColourLabels(ShellTab.Questions, profileButton, questionsButton, leaderboardButton);
-        Load(GameManager.Instance?.isTablet == true ? SceneNames.QuestionsForTablet : SceneNames.QuestionsForPhone);
-    }
+    public void LoadQuestionsScene() =>
+        LoadTab(ShellTab.Questions, GameManager.Instance?.isTablet == true ? SceneNames.QuestionsForTablet : SceneNames.QuestionsForPhone);
 
-    public void LoadLeaderboardScene()
+    public void LoadLeaderboardScene() => LoadTab(ShellTab.Leaderboard, SceneNames.Leaderboard);
+
+    // A tab is marked only when its scene is on its way: a scene missing from the build marks nothing.
+    private void LoadTab(ShellTab tab, string scene)
     {
-        ShellTabs.ColourLabels(ShellTab.Leaderboard, profileButton, questionsButton, leaderboardButton);
-        Load(SceneNames.Leaderboard);
+        if (!Host.HasScene(scene))
+        {
+            Log.Error($"The scene '{scene}' is not part of this build.");
+            return;
+        }
+        ShellTabs.ColourLabels(tab, profileButton, questionsButton, leaderboardButton);
+        TabChosen?.Invoke(tab);
+        Load(scene);
     }
 
     public void LoadPasswordChangeScene() => Load(SceneNames.PasswordChange);

@@ -17,7 +17,14 @@ public sealed class OrientationTransition : Component
     {
         sceneLoader = SceneLoader.Of(Host);
         if (sceneLoader == null) return;
+        // Reached with a next screen this build lacks (opened from the command line): back where the member was.
+        bool back = !Host.HasScene(sceneLoader.nextSceneToLoadName);
+        if (back)
+        {
+            sceneLoader.nextSceneToLoadName = sceneLoader.lastSceneLoadedName;
+            sceneLoader.nextSceneScreenOrientation = sceneLoader.lastLandscapeScreenOrientation;
+        }
         DeviceScreen.Orientation = sceneLoader.nextSceneScreenOrientation;
-        Schedule(Constants.rotationSettleTime, () => sceneLoader.LoadScene(sceneLoader.nextSceneToLoadName));
+        Schedule(back ? 0 : Constants.rotationSettleTime, () => sceneLoader.LoadScene(sceneLoader.nextSceneToLoadName));
     }
 }

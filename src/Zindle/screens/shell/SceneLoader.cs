@@ -28,20 +28,28 @@ public sealed class SceneLoader : Component
 
     public void LoadScene(string sceneName)
     {
+        LoadRequested?.Invoke(sceneName);
+        Log.Info("Loading scene " + sceneName);
+        // Screens still being built must not strand the member: the request is on record and the
+        // screen stays, its "last screen" and turn untouched. A turn towards such a screen never starts.
+        string missing = !Host.HasScene(sceneName) ? sceneName
+            : sceneName == orientationChangeSceneName && !Host.HasScene(nextSceneToLoadName) ? nextSceneToLoadName
+            : "";
+        if (missing.Length > 0)
+        {
+            if (missing != sceneName) LoadRequested?.Invoke(missing);
+            Log.Error($"The scene '{missing}' is not part of this build.");
+            return;
+        }
         string active = Host.Active.Name;
         if (active != orientationChangeSceneName) lastSceneLoadedName = active;
         var orientation = DeviceScreen.Orientation;
         if (DeviceScreen.IsLandscape(orientation)) lastLandscapeScreenOrientation = orientation;
-        LoadRequested?.Invoke(sceneName);
-        Log.Info("Loading scene " + sceneName);
-        if (!Host.HasScene(sceneName))
-        {
-            // Screens still being built must not stop the app; the request is on record.
-            Log.Error($"The scene '{sceneName}' is not part of this build.");
-            return;
-        }
         Host.LoadScene(sceneName);
     }
+
+    /// <summary>Whether this build has the scene (entries that lead to one it lacks are not shown).</summary>
+    public bool HasScene(string sceneName) => Host.HasScene(sceneName);
 
     public void LoadLastScene() => LoadScene(lastSceneLoadedName);
 
@@ -60,6 +68,9 @@ public sealed class SceneLoader : Component
     }
 
     public void LoadSceneForQuestion(Question question) => LoadScene(SceneForQuestionType(question.zindleQuestionType));
+
+    /// <summary>True when the host can load the game scene of the question's type.</summary>
+    public static bool HasGameFor(SceneHost host, Question question) => host.HasScene(SceneForQuestionType(question.zindleQuestionType));
 
     /// <summary>The game scene of a question type; a type outside the table plays as multiple choice.</summary>
     public static string SceneForQuestionType(ZindleQuestionType type) => type switch

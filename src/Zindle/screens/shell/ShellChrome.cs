@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zindle.Platform.Art;
 using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
@@ -9,6 +10,8 @@ namespace Zindle.Screens.Shell;
 /// <summary>
 /// Builds the tab bar along the bottom and the slide-in menu of the three main screens, under a
 /// scene's canvas. Call it last in a builder, so that both draw above the screen's own content.
+/// An entry whose scene is not in this build is left out (the others close up), so that no tab or
+/// menu entry leads nowhere; it appears by itself once its scene is registered.
 /// </summary>
 public static class ShellChrome
 {
@@ -26,22 +29,21 @@ public static class ShellChrome
         bar.profileButton = barButtons[0];
         bar.questionsButton = barButtons[1];
         bar.leaderboardButton = barButtons[2];
-        ShellTab[] tabs = [ShellTab.Profile, ShellTab.Questions, ShellTab.Leaderboard];
-        for (int i = 0; i < 3; i++)
-        {
-            var tab = tabs[i];
-            // The bar's own labels follow the choice at once, as the menu's do.
-            barButtons[i].OnClick += () => ShellTabs.ColourLabels(tab, barButtons[0], barButtons[1], barButtons[2]);
-        }
+        // The bar's own labels follow the choice at once, as the menu's do.
+        menu.TabChosen += tab => ShellTabs.ColourLabels(tab, barButtons[0], barButtons[1], barButtons[2]);
         barButtons[0].OnClick += menu.LoadProfileScene;
         barButtons[1].OnClick += menu.LoadQuestionsScene;
         barButtons[2].OnClick += menu.LoadLeaderboardScene;
         menuButton.OnClick += menu.OpenMenu;
+        // The questions tab opens at once: its art is painted while this screen shows.
+        if (canvasNode.Scene.Host.Services.TryGet<ArtLibrary>() is { } art)
+            Questions.QuestionsScene.PrepareArt(art, canvasNode.Scene.Host.Clock.Now, Core.GameManager.Instance?.isTablet ?? true);
         return new Parts(bar, menu, menuButton);
     }
 
     private static NavigationBarHandler BuildBar(Node canvasNode, out Button[] tabs, out Button menuButton)
     {
+        var host = canvasNode.Scene.Host;
         var barRt = ShellUi.Element(canvasNode, "NavigationBar");
         barRt.AnchorMin = Vector2.Zero;
         barRt.AnchorMax = new Vector2(1, 0);
@@ -51,26 +53,37 @@ public static class ShellChrome
         barRt.Node.AddComponent(new Image { Sprite = ShellUi.Art(canvasNode, "shell/tabbar"), RaycastTarget = true });
         var handler = barRt.Node.AddComponent<NavigationBarHandler>();
 
-        (string Name, string Text, string Icon)[] items =
+        (string Name, string Text, string Icon, string? Scene)[] items =
         [
-            ("profileButton", "PROFILE", "shell/tab-profile"),
-            ("questionsButton", "QUESTIONS", "shell/tab-questions"),
-            ("leaderboardButton", "LEADERBOARD", "shell/tab-leaderboard"),
-            ("menuButton", "MENU", "shell/tab-menu"),
+            ("profileButton", "PROFILE", "shell/tab-profile", SceneNames.Profile),
+            ("questionsButton", "QUESTIONS", "shell/tab-questions", null),
+            ("leaderboardButton", "LEADERBOARD", "shell/tab-leaderboard", SceneNames.Leaderboard),
+            ("menuButton", "MENU", "shell/tab-menu", null),
         ];
         var buttons = new Button[items.Length];
         for (int i = 0; i < items.Length; i++)
         {
-            var b = TabButton(barRt.Node, items[i].Name, items[i].Text, items[i].Icon);
-            b.RectTransform.AnchorMin = new Vector2(i / 4f, 0);
-            b.RectTransform.AnchorMax = new Vector2((i + 1) / 4f, 1);
-            b.RectTransform.OffsetMin = new Vector2(14, 12);
-            b.RectTransform.OffsetMax = new Vector2(-14, -10);
-            buttons[i] = b;
+            buttons[i] = TabButton(barRt.Node, items[i].Name, items[i].Text, items[i].Icon);
+            if (items[i].Scene is { } scene && !host.HasScene(scene)) buttons[i].Node.SetActive(false);
         }
+        SpreadAcross(buttons, new Vector2(14, 12), new Vector2(-14, -10), 0);
         tabs = buttons[..3];
         menuButton = buttons[3];
         return handler;
+    }
+
+    // The shown buttons share the row's width equally, in their order.
+    private static void SpreadAcross(Button[] buttons, Vector2 offsetMin, Vector2 offsetMax, float gap)
+    {
+        var shown = buttons.Where(b => b.Node.ActiveSelf).ToList();
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var rt = shown[i].RectTransform;
+            rt.AnchorMin = new Vector2(i / (float)shown.Count, 0);
+            rt.AnchorMax = new Vector2((i + 1) / (float)shown.Count, 1);
+            rt.OffsetMin = offsetMin + new Vector2(i == 0 ? 0 : gap, 0);
+            rt.OffsetMax = offsetMax - new Vector2(i == shown.Count - 1 ? 0 : gap, 0);
+        }
     }
 
     private static Button TabButton(Node parent, string name, string text, string icon)
@@ -116,6 +129,7 @@ public static class ShellChrome
 
     private static MainMenuHandler BuildMenu(Node canvasNode)
     {
+        var host = canvasNode.Scene.Host;
         // The handler's node stays active (it listens for Esc); its content comes and goes.
         var holder = ShellUi.Element(canvasNode, "MainMenu").Stretch();
         var root = ShellUi.Element(holder.Node, "menuContent").Stretch();
@@ -135,45 +149,56 @@ public static class ShellChrome
 
         var title = ShellUi.Label(panelRt.Node, "titleText", "MENU", 72, Color.White, TextAlign.Left, FontWeight.Bold);
         title.RectTransform.Top(60, 110, 70);
-        var close = ShellUi.IconButton(panelRt.Node, "closeMenuButton", "shell/close", ShellUi.Berry, 110);
+        var close = ShellUi.CloseButton(panelRt.Node, "closeMenuButton", ShellUi.Berry, 110);
         close.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-56, -60), new Vector2(1, 1));
+        // Tab goes through the menu's entries first and ends on its close control.
+        close.TabIndex = 1;
 
         var nonWeb = ShellUi.Element(panelRt.Node, "nonWebUIObj").Stretch();
         var tabsRow = ShellUi.Element(nonWeb.Node, "menuTabs").Top(210, 120, 60);
         string[] tabNames = ["profileButton", "questionsButton", "leaderboardButton"];
-        string[] tabTexts = ["Profile", "Questions", "Leaders"];
+        // Named as the tab bar names them.
+        string[] tabTexts = ["Profile", "Questions", "Leaderboard"];
+        string?[] tabScenes = [SceneNames.Profile, null, SceneNames.Leaderboard];
         var tabButtons = new Button[3];
         for (int i = 0; i < 3; i++)
         {
-            var b = ShellUi.Button(tabsRow.Node, tabNames[i], tabTexts[i], ShellUi.PlumLight, 110);
-            b.RectTransform.AnchorMin = new Vector2(i / 3f, 0);
-            b.RectTransform.AnchorMax = new Vector2((i + 1) / 3f, 1);
-            b.RectTransform.OffsetMin = new Vector2(i == 0 ? 0 : 8, 0);
-            b.RectTransform.OffsetMax = new Vector2(i == 2 ? 0 : -8, 0);
-            tabButtons[i] = b;
+            tabButtons[i] = ShellUi.Button(tabsRow.Node, tabNames[i], tabTexts[i], ShellUi.PlumLight, 110);
+            if (tabScenes[i] is { } scene && !host.HasScene(scene)) tabButtons[i].Node.SetActive(false);
         }
+        SpreadAcross(tabButtons, Vector2.Zero, Vector2.Zero, 8);
 
-        var password = ShellUi.Button(nonWeb.Node, "passwordButton", "Change password", ShellUi.Violet, 116);
-        password.RectTransform.Top(370, 116, 60);
-        var photo = ShellUi.Button(nonWeb.Node, "photoButton", "Profile photo", ShellUi.Violet, 116);
-        photo.RectTransform.Top(506, 116, 60);
+        // The entries stack from the top; one whose scene is not built leaves no gap.
+        float y = 370;
+        Button Entry(string name, string text, Color colour, float height)
+        {
+            var b = ShellUi.Button(nonWeb.Node, name, text, colour, height);
+            b.RectTransform.Top(y, height, 60);
+            y += height + 20;
+            return b;
+        }
+        var password = Entry("passwordButton", "Change password", ShellUi.Violet, 116);
+        Button? photo = host.HasScene(SceneNames.ProfilePicture) ? Entry("photoButton", "Profile photo", ShellUi.Violet, 116) : null;
 
+        y += 8;
         var volumeCaption = ShellUi.Label(nonWeb.Node, "volumeCaption", "Sound volume", 44, Color.White, TextAlign.Left, FontWeight.Bold);
-        volumeCaption.RectTransform.Top(650, 64, 70);
+        volumeCaption.RectTransform.Top(y, 64, 70);
         var slider = new UiBuilder(new UiTheme(ShellUi.Sun, ShellUi.Ink, Color.White, ShellUi.Ink, ShellUi.Plum, ShellUi.Sun)).Slider(nonWeb.Node, "volumeSlider", 1);
-        slider.RectTransform.Top(720, 90, 70);
+        slider.RectTransform.Top(y + 70, 90, 70);
+        y += 200;
 
         var credits = ShellUi.Button(nonWeb.Node, "creditsButton", "Credits", ShellUi.Mint, 116);
-        credits.RectTransform.Top(850, 116, 60);
+        credits.RectTransform.Top(y, 116, 60);
         credits.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        credits.RectTransform.OffsetMax = new Vector2(-10, -850);
+        credits.RectTransform.OffsetMax = new Vector2(-10, -y);
         var privacy = ShellUi.Button(nonWeb.Node, "privacyButton", "Privacy policy", ShellUi.Mint, 116);
-        privacy.RectTransform.Top(850, 116, 60);
+        privacy.RectTransform.Top(y, 116, 60);
         privacy.RectTransform.AnchorMin = new Vector2(0.5f, 1);
-        privacy.RectTransform.OffsetMin = new Vector2(10, -966);
+        privacy.RectTransform.OffsetMin = new Vector2(10, -(y + 116));
+        y += 160;
 
-        var logout = ShellUi.Button(nonWeb.Node, "logoutButton", "Log out", ShellUi.Berry, 124);
-        logout.RectTransform.Top(1010, 124, 60);
+        var logout = ShellUi.Button(nonWeb.Node, "logoutButton", "Sign out", ShellUi.Berry, 124);
+        logout.RectTransform.Top(y, 124, 60);
 
         var version = ShellUi.Label(panelRt.Node, "versionText", "", 34, new Color(255, 255, 255, 170), TextAlign.Center);
         version.RectTransform.AnchorMin = Vector2.Zero;
@@ -191,6 +216,8 @@ public static class ShellChrome
         var versionWeb = ShellUi.Label(versionWebNode.Node, "versionTextForWeb", "", 30, Color.White, TextAlign.Center);
         versionWeb.RectTransform.Stretch();
 
+        var scope = root.Node.AddComponent(new FocusScope { Modal = true, CancelButton = close });
+        scope.Enabled = false;
         var handler = holder.Node.AddComponent(new MainMenuHandler
         {
             profileButton = tabButtons[0],
@@ -207,6 +234,7 @@ public static class ShellChrome
             menuPanel = panelRt,
             menuGroup = group,
             menuRoot = root.Node,
+            menuScope = scope,
             panelParent = canvasNode,
             imageLoader = holder.Node.AddComponent<Profile.WebGLImageLoader>(),
             pictureAlert = PictureNotice(canvasNode),
@@ -215,7 +243,7 @@ public static class ShellChrome
         tabButtons[1].OnClick += handler.LoadQuestionsScene;
         tabButtons[2].OnClick += handler.LoadLeaderboardScene;
         password.OnClick += handler.LoadPasswordChangeScene;
-        photo.OnClick += handler.SetProfilePicture;
+        if (photo != null) photo.OnClick += handler.SetProfilePicture;
         credits.OnClick += handler.LaunchCreditsInBrowser;
         privacy.OnClick += handler.LoadPrivacyPolicy;
         logout.OnClick += handler.Logout;

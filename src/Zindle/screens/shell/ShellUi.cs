@@ -61,6 +61,9 @@ public static class ShellUi
         return button;
     }
 
+    /// <summary>The round close control every panel shares.</summary>
+    public static Button CloseButton(Node parent, string name, Color color, float size) => ScreenUi.CloseButton(parent, name, color, size);
+
     /// <summary>Anchored to the top of the parent, across its width with side margins.</summary>
     public static RectTransform Top(this RectTransform rt, float fromTop, float height, float margin)
     {

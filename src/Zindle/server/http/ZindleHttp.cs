@@ -20,6 +20,12 @@ public static class ZindleHttp
 
     public static HttpClient Shared => shared.Value;
 
+    /// <summary>
+    /// Connections to loopback names wait for this: the embedded workspace, which starts beside the
+    /// first frame. When it faults they fail as unanswered requests.
+    /// </summary>
+    public static Task LoopbackReady { get; set; } = Task.CompletedTask;
+
     public static HttpClient Create(CertificatePins pins)
     {
         var handler = new SocketsHttpHandler
@@ -51,7 +57,10 @@ public static class ZindleHttp
         try
         {
             if (IsLoopbackName(target.Host))
+            {
+                await LoopbackReady.WaitAsync(token).ConfigureAwait(false);
                 await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, target.Port), token).ConfigureAwait(false);
+            }
             else
                 await socket.ConnectAsync(target, token).ConfigureAwait(false);
             return new NetworkStream(socket, ownsSocket: true);

@@ -1,3 +1,4 @@
+using Zindle.Platform.UI;
 using Zindle.Core;
 
 namespace Zindle.Tests.Screens.Account;
@@ -142,15 +143,31 @@ public sealed class AccountEntryTests(AccountWorkspace workspace) : LoginTestBas
     }
 
     [Fact]
-    public void Escape_closes_the_account_panel_only_once_a_workspace_is_chosen()
+    public void Escape_closes_the_account_panel_only_once_a_workspace_is_chosen_and_never_while_one_is_checked()
     {
         App.Key(Zindle.Platform.Input.Key.Escape);
         Assert.True(App.Shown("setAccountObj"));
+        Assert.False(App.Shown("accountURLCancelButton"));
         ChooseDemo();
         App.Tap("changeAccountButton");
         Assert.True(App.Shown("setAccountObj"));
+        Assert.True(App.Shown("accountURLCancelButton"));
+
+        // While a workspace is being checked, Esc leaves the panel alone.
+        Workspace.Fault("/api/corvane/configv2", 503, times: 3, delayMs: 600);
+        App.Type("accountURLInput", "acme");
+        App.Tap("accountURLConfirmButton");
+        Assert.True(App.Busy);
+        App.Key(Zindle.Platform.Input.Key.Escape);
+        Assert.True(App.Shown("setAccountObj"));
+        App.Settle();
+        Assert.NotNull(App.Alert);
+        Assert.Equal(Workspace.Demo, App.Game.currentAccountURL);
+
         App.Key(Zindle.Platform.Input.Key.Escape);
         Assert.False(App.Shown("setAccountObj"));
         Assert.True(App.Shown("enterButton"));
+        // The focus goes back to the control that opened the panel.
+        Assert.Equal("changeAccountButton", EventSystem.For(App.Host.Active).Focused?.Node.Name);
     }
 }

@@ -28,4 +28,19 @@ public sealed class AccountLayoutTests(AccountWorkspace workspace) : LoginTestBa
         Assert.True(Screen("alertObject").XMax <= card.X + 0.5f, $"alert ends at {Screen("alertObject").XMax}, card starts at {card.X}");
         Assert.True(Screen("zindleAnimator").X >= 0);
     }
+
+    [Fact]
+    public void An_alert_takes_the_speech_bubbles_place_and_gives_it_back_when_it_goes()
+    {
+        Assert.True(App.Node("SpeechBubble").ActiveInHierarchy);
+        App.Login.ShowAlert("Username or password is incorrect!");
+        App.Frame(2);
+        Assert.True(App.Node("alertObject").ActiveInHierarchy);
+        Assert.False(App.Node("SpeechBubble").ActiveInHierarchy);
+
+        App.Clock.SetNextDelta(3.1f);
+        App.Frame(2);
+        Assert.False(App.Node("alertObject").ActiveInHierarchy);
+        Assert.True(App.Node("SpeechBubble").ActiveInHierarchy);
+    }
 }

@@ -43,7 +43,7 @@ public sealed class AccountWorkspace : IAsyncLifetime
         var raw = ZindleSettings.Parse(TestSettingsJson, "test settings");
         Server = await WorkspaceServer.StartAsync(new WorkspaceOptions
         {
-            Port = 0, DataDirectory = DataDirectory, TestMode = true, Settings = GameComposition.WorkspaceSettingsFor(raw),
+            Port = 0, DataDirectory = DataDirectory, TestMode = true, Calendar = Support.TestDay.Calendar, Settings = GameComposition.WorkspaceSettingsFor(raw),
         });
         Settings = raw.ResolvePort(Server.Port);
         // The game's own client and certificate check: every candidate host must pass it as it would in the game.
@@ -71,9 +71,9 @@ public sealed class AccountWorkspace : IAsyncLifetime
     public string Url(string path) => $"https://{Demo}{path}";
 
     /// <summary>Queues a forced answer for the next <paramref name="times"/> requests to <paramref name="path"/>.</summary>
-    public void Fault(string path, int status, int times = 1, bool drop = false, string? method = null)
+    public void Fault(string path, int status, int times = 1, bool drop = false, string? method = null, int delayMs = 0)
     {
-        var rule = JsonSerializer.Serialize(new { method, path, status, times, drop, delayMs = 0 });
+        var rule = JsonSerializer.Serialize(new { method, path, status, times, drop, delayMs });
         using var r = Control(HttpMethod.Post, "/_test/faults", new StringContent(rule, Encoding.UTF8, "application/json")).GetAwaiter().GetResult();
         r.EnsureSuccessStatusCode();
     }

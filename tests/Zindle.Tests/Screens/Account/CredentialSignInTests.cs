@@ -95,23 +95,29 @@ public sealed class CredentialSignInTests(AccountWorkspace workspace) : LoginTes
     public void The_reminder_opens_sends_and_returns_to_the_form()
     {
         ChooseDemo();
+        string typed = App.Node("password").GetComponent<InputField>()!.Text;
+        Assert.NotEqual("", typed);
         App.Tap("forgottenPasswordButton");
         Assert.True(App.Shown("sendReminderObj"));
         Assert.Equal("Go back to Login", App.Node("forgottenPasswordButton").FindDeep("Text")!.GetComponent<Label>()!.Text);
-        Assert.Equal("", App.Node("password").GetComponent<InputField>()!.Text);
         Assert.False(Interactable("enterButton"));
         Assert.False(Interactable("changeAccountButton"));
+        // What the panel covers is away: the browser sign-in cannot be reached behind it.
+        Assert.False(App.Shown("oAuthEnterButton"));
 
         App.Type("username", "");
         App.Tap("sendReminderButton");
         Assert.Equal(ZindleStrings.loginSendReminderNoUsername, App.Alert);
 
+        // Enter in the username sends the reminder (the sign-in button behind is disabled).
         Workspace.Fault("/api/corvane/user/reset-password", 500);
         App.Type("username", "demo");
-        App.Tap("sendReminderButton");
+        App.Node("username").GetComponent<InputField>()!.Select();
+        App.Key(Zindle.Platform.Input.Key.Enter);
         App.Settle();
         Assert.Equal(ZindleStrings.serverError, App.Alert);
         Assert.True(App.Shown("sendReminderObj"));
+        Assert.Single(Workspace.Requests(), r => r.Contains("/api/corvane/user/reset-password", StringComparison.Ordinal));
 
         App.Tap("sendReminderButton");
         App.Settle();
@@ -119,6 +125,9 @@ public sealed class CredentialSignInTests(AccountWorkspace workspace) : LoginTes
         Assert.False(App.Shown("sendReminderObj"));
         Assert.Equal("Forgotten Password", App.Node("forgottenPasswordButton").FindDeep("Text")!.GetComponent<Label>()!.Text);
         Assert.True(Interactable("enterButton"));
+        Assert.True(App.Shown("oAuthEnterButton"));
+        // The password typed before is still there.
+        Assert.Equal(typed, App.Node("password").GetComponent<InputField>()!.Text);
 
         // One press opens it again.
         App.Tap("forgottenPasswordButton");

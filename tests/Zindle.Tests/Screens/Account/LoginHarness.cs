@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zindle.Core;
+using Zindle.Platform.Art;
+using Zindle.Platform.Audio;
 using Zindle.Platform.Device;
 using Zindle.Platform.Diagnostics;
 using Zindle.Platform.Hosting;
@@ -8,6 +10,7 @@ using Zindle.Platform.Text;
 using Zindle.Platform.Timing;
 using Zindle.Platform.UI;
 using Zindle.Screens.Account;
+using Zindle.Screens.Profile;
 using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Support;
@@ -16,7 +19,8 @@ namespace Zindle.Tests.Screens.Account;
 
 /// <summary>
 /// The game on the headless host against the test workspace: its own storage folder, the Login
-/// scene first, a stand-in "Profile" scene, and helpers that tap, type and wait.
+/// scene first, a stand-in "Profile" scene, and helpers that tap, type and wait. As the whole game
+/// it has every scene of the build (and only those), its art and a clock on today.
 /// <see cref="Restart"/> ends the run and starts again on the same folder.
 /// </summary>
 internal sealed class LoginHarness : IDisposable
@@ -24,6 +28,7 @@ internal sealed class LoginHarness : IDisposable
     private readonly AccountWorkspace workspace;
     private readonly LogCapture log;
     private readonly bool withProfile;
+    private readonly bool wholeGame;
 
     // App-wide settings and sources as they were before this game, put back afterwards for the other tests.
     private readonly ZindleSettings? settingsBefore = CurrentSettings();
@@ -31,10 +36,11 @@ internal sealed class LoginHarness : IDisposable
     private readonly Func<IEnumerable<string>?> loginAllowedBefore = ZindleGeneral.LoginAllowedURLs;
     private readonly Func<string?> accountBefore = ServerConfiguration.AccountUrlSource;
 
-    public LoginHarness(AccountWorkspace workspace, bool withProfile = true)
+    public LoginHarness(AccountWorkspace workspace, bool withProfile = true, bool wholeGame = false)
     {
         this.workspace = workspace;
         this.withProfile = withProfile;
+        this.wholeGame = wholeGame;
         workspace.Reset();
         Dir = Path.Combine(Path.GetTempPath(), "zindle-login-" + Guid.NewGuid().ToString("N"));
         Storage = new StorageDirectory(Dir);
@@ -66,6 +72,8 @@ internal sealed class LoginHarness : IDisposable
     public RecordingBrowser Browser { get; } = new();
     public LoopbackAuthenticationSession Session { get; private set; } = null!;
     public List<string> Loads { get; } = [];
+    /// <summary>Addresses the game asked the system browser to open.</summary>
+    public List<string> Opened { get; } = [];
     public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No GameManager.");
     public LoginSceneController Login => Host.Active.FindComponent<LoginSceneController>() ?? throw new InvalidOperationException("Not on Login.");
 
@@ -76,7 +84,9 @@ internal sealed class LoginHarness : IDisposable
 
     private void NewRun()
     {
-        Clock = new ManualClock();
+        // The whole game's calendar asks the workspace for this month, whose demo rounds run to today.
+        Clock = new ManualClock(wholeGame ? TestDay.Now : null);
+        AppClock.Source = wholeGame ? Clock : null;
         Backend = new HeadlessBackend(1280, 720);
         Host = new SceneHost(Clock, Backend);
         Host.Services.Add(Storage);
@@ -85,13 +95,26 @@ internal sealed class LoginHarness : IDisposable
         OAuthController.SetInstance(new OAuthController(Storage, () => DateTime.UtcNow));
         APIManager.SetInstance(null);
         ServiceCaller.Register(new ServiceCaller(Host.MainThread, workspace.Http) { SaveCookies = _ => { } });
-        Host.Register(SceneNames.Login, LoginScene.Build);
-        Host.Register(SceneNames.ReLogin, ReLoginScene.Build);
-        Host.Register(SceneNames.ForceUpdate, ForceUpdateScene.Build);
-        Host.Register(SceneNames.OrientationChange, OrientationChangeScene.Build);
-        Host.Register(SceneNames.PasswordChange, PasswordChangeScene.Build);
-        Host.Register(SceneNames.SignUp, SignUpScene.Build);
-        if (withProfile) Host.Register(SceneNames.Profile, s => s.CreateNode("ProfileStandIn"));
+        if (wholeGame)
+        {
+            Host.Services.Add(new AudioSystem(new SilentAudioBackend(() => Host.Clock.RealTime)));
+            Host.Services.Add(new DeviceInfo(Host, new AppInfo("com.example.zindle", "Zindle", "1.0")));
+            Host.Services.Add(new SystemBrowser(Opened.Add));
+            Host.Services.Add(new ArtLibrary(Host.Renderer, Path.Combine(AppContext.BaseDirectory, "assets", "art")));
+            SceneCatalog.RegisterAll(Host, typeof(GameComposition).Assembly);
+            ImageDownload.Client = () => workspace.Http;
+            CameraAccess.Probe = () => false;
+        }
+        else
+        {
+            Host.Register(SceneNames.Login, LoginScene.Build);
+            Host.Register(SceneNames.ReLogin, ReLoginScene.Build);
+            Host.Register(SceneNames.ForceUpdate, ForceUpdateScene.Build);
+            Host.Register(SceneNames.OrientationChange, OrientationChangeScene.Build);
+            Host.Register(SceneNames.PasswordChange, PasswordChangeScene.Build);
+            Host.Register(SceneNames.SignUp, SignUpScene.Build);
+            if (withProfile) Host.Register(SceneNames.Profile, s => s.CreateNode("ProfileStandIn"));
+        }
         Host.SceneLoaded += s =>
         {
             Loads.Add(s.Name);
@@ -202,6 +225,11 @@ internal sealed class LoginHarness : IDisposable
         ZindleGeneral.LoginAllowedURLs = loginAllowedBefore;
         ServerConfiguration.AccountUrlSource = accountBefore;
         WebBuildInterface.PendingLoginData = null;
+        if (wholeGame)
+        {
+            AppClock.Source = null;
+            ImageDownload.Client = () => ZindleHttp.Shared;
+        }
         DeviceScreen.Orientation = Zindle.Screens.Shell.ScreenOrientation.LandscapeLeft;
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }

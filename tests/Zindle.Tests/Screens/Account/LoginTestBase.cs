@@ -8,10 +8,10 @@ public abstract class LoginTestBase : IDisposable
     internal readonly AccountWorkspace Workspace;
     internal readonly LoginHarness App;
 
-    protected LoginTestBase(AccountWorkspace workspace, bool withProfile = true)
+    protected LoginTestBase(AccountWorkspace workspace, bool withProfile = true, bool wholeGame = false)
     {
         Workspace = workspace;
-        App = new LoginHarness(workspace, withProfile);
+        App = new LoginHarness(workspace, withProfile, wholeGame);
     }
 
     public void Dispose() => App.Dispose();

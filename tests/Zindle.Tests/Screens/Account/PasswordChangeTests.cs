@@ -129,6 +129,29 @@ public sealed class PasswordChangeTests : LoginTestBase
     }
 
     [Fact]
+    public void Typing_goes_to_the_old_password_at_once_enter_changes_and_esc_waits_for_the_answer()
+    {
+        App.Backend.ScriptedInput.Type("wrong-old");
+        App.Frame(3);
+        Assert.Equal("wrong-old", App.Node("oldPasswordInput").GetComponent<InputField>()!.Text);
+        App.Type("newPasswordInput", "Brandnew7");
+        App.Type("reEnterNewPasswordInput", "Brandnew7");
+        Workspace.Fault("/api/corvane/user/password", 500, delayMs: 600);
+        App.Key(Zindle.Platform.Input.Key.Enter);
+        Assert.True(App.Busy);
+
+        // Leaving now would never tell the member which password holds.
+        App.Key(Zindle.Platform.Input.Key.Escape);
+        Assert.Equal("PasswordChange", App.Host.Active.Name);
+        App.Settle();
+        Assert.Equal(ZindleStrings.serverError, App.Alert);
+
+        App.Key(Zindle.Platform.Input.Key.Escape);
+        App.Frame(2);
+        Assert.Equal("Profile", App.Host.Active.Name);
+    }
+
+    [Fact]
     public void Exit_goes_back_to_the_screen_that_opened_it()
     {
         App.Tap("exitButton");

@@ -63,6 +63,33 @@ public sealed class SignUpTests : LoginTestBase
     }
 
     [Fact]
+    public void Back_from_a_later_step_keeps_what_was_typed_and_esc_goes_back_one_step_at_a_time()
+    {
+        Assert.False(App.Shown("previousStepButton"));
+        Identify();
+        Assert.Equal(SignUpStep.Email, Screen.Step);
+        App.Type("emailInput", "frankie@demo-retail.example");
+        App.Tap("previousStepButton");
+        Assert.Equal(SignUpStep.Identification, Screen.Step);
+        Assert.True(App.Shown("identificationUI"));
+        Assert.Equal("Fresh", App.Node("lastNameInput").GetComponent<InputField>()!.Text);
+        Assert.Equal("employeeIdentifierInput", EventSystem.For(App.Host.Active).Focused?.Node.Name);
+
+        Identify();
+        Assert.Equal("frankie@demo-retail.example", App.Node("emailInput").GetComponent<InputField>()!.Text);
+        App.Type("reEnterEmailInput", "frankie@demo-retail.example");
+        App.Tap("enterButton");
+        Assert.Equal(SignUpStep.Password, Screen.Step);
+        App.Key(Zindle.Platform.Input.Key.Escape);
+        Assert.Equal(SignUpStep.Email, Screen.Step);
+        App.Key(Zindle.Platform.Input.Key.Escape);
+        Assert.Equal(SignUpStep.Identification, Screen.Step);
+        App.Key(Zindle.Platform.Input.Key.Escape);
+        App.Frame(2);
+        Assert.Equal("Login", App.Host.Active.Name);
+    }
+
+    [Fact]
     public void Two_of_three_identity_fields_show_the_empty_message_and_send_nothing()
     {
         int before = Workspace.Requests().Count;

@@ -270,8 +270,10 @@ public sealed class ProfilePictureTests(WorkspaceFixture workspace) : IClassFixt
         Assert.True(screen.defaultImageObj!.ActiveInHierarchy);
         Assert.False(screen.takePhotoButtonObj!.ActiveInHierarchy);
         Assert.False(screen.switchCamButtonObj!.ActiveInHierarchy);
-        Press(h, Key.Space);
+        // Nothing to take: the keyboard starts on the way out (no file chooser in this test).
+        screen.ButtonCameraWasPressed();
         Assert.Equal(ProfilePictureSceneController.Phase.NoCamera, screen.CurrentPhase);
+        Assert.Same(screen.closeButton, Zindle.Platform.UI.EventSystem.For(h.Host.Active).Focused);
     }
 
     private string PictureFileOf(int width, int height)

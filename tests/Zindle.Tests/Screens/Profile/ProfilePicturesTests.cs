@@ -67,18 +67,28 @@ public sealed class ProfilePicturesTests(WorkspaceFixture workspace) : IClassFix
     public void Stored_avatar_counts_as_current_unless_the_servers_name_sorts_after_it(string stored, string server, bool current) =>
         Assert.Equal(current, ProfileSceneController.StoredAvatarIsCurrent(stored, server));
 
-    [Fact]
-    public void A_failed_avatar_download_shows_the_placeholder_and_the_photo_prompt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_avatar_download_keeps_the_stored_picture_and_only_without_one_shows_the_placeholder_and_prompt(bool stored)
     {
         using var h = new ProfileHarness(workspace);
         h.SignIn();
-        workspace.Fault("GET", "/api/user", 200, "{\"result\":{\"user_id\":5,\"avatar\":\"https://demo.localhost:" + workspace.Port + "/media/avatars/missing.png\"}}");
+        string name = stored ? "profile-image-5-20260101090000" : GameManager.DefaultProfilePictureFilename;
+        if (stored)
+        {
+            h.Game.UpdateProfilePhotoFileName(name);
+            File.WriteAllBytes(h.Game.photoFilePath, Png());
+        }
+        // A newer name on the server than the stored one, so the download is tried, and fails.
+        workspace.Fault("GET", "/api/user", 200, "{\"result\":{\"user_id\":5,\"avatar\":\"https://demo.localhost:" + workspace.Port + "/media/avatars/profile-image-5-20270101090000.png\"}}");
         h.OpenProfile();
+        Assert.Contains(workspace.Requests(), r => r.path.StartsWith("/media/avatars/"));
         var c = h.Profile;
-        Assert.True(c.profilePictureDefaultImage!.ActiveInHierarchy);
-        Assert.True(c.photoPromptObj!.ActiveInHierarchy);
-        Assert.False(c.profilePictureImage!.Node.ActiveSelf);
-        Assert.Equal(GameManager.DefaultProfilePictureFilename, h.Game.currentProfilePictureFilename);
+        Assert.Equal(!stored, c.profilePictureDefaultImage!.ActiveInHierarchy);
+        Assert.Equal(!stored, c.photoPromptObj!.ActiveInHierarchy);
+        Assert.Equal(stored, c.profilePictureImage!.Node.ActiveInHierarchy);
+        Assert.Equal(name, h.Game.currentProfilePictureFilename);
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class ProfileWindowTests : IDisposable
         string shots = GameProcess.ShotsDir(dir.FullName);
         string events = Path.Combine(dir.FullName, "events.jsonl"), stats = Path.Combine(dir.FullName, "stats.json");
         var (exit, output) = GameProcess.Run(
-            [.. GameProcess.ScriptedRun(settings, Path.Combine(dir.FullName, "data"), Path.Combine(solution, "tests", "scripts", "profile-tour.txt"), shots, events), "--stats", stats],
+            [.. GameProcess.ScriptedRun(settings, Path.Combine(dir.FullName, "data"), Path.Combine(solution, "tests", "scripts", "profile-tour.txt"), shots, events,
+                new DateTime(2026, 6, 15)), "--stats", stats],
             underXvfb: !GameProcess.HasDisplay, TimeSpan.FromSeconds(150));
         Assert.True(exit == 0, output);
 

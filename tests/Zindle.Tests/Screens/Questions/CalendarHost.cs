@@ -18,13 +18,16 @@ namespace Zindle.Tests.Screens.Questions;
 
 /// <summary>
 /// A headless run of the app for calendar tests: the surviving object (with its navigator), the
-/// questions scenes, a manual clock and a caller that answers in the host's frames.
+/// questions scenes, empty stand-ins for the six games (so that their questions are offered), a
+/// manual clock and a caller that answers in the host's frames.
 /// </summary>
 internal sealed class CalendarHost : IDisposable
 {
     private readonly TempStorage storage = new();
 
-    public CalendarHost(DateTime now, WorkspaceFixture? workspace = null, bool art = false, int width = 1280, int height = 720, float? dpi = null)
+    /// <param name="games">the game scenes the build has (default: the game's own), as empty stand-ins</param>
+    public CalendarHost(DateTime now, WorkspaceFixture? workspace = null, bool art = false, int width = 1280, int height = 720, float? dpi = null,
+        IEnumerable<string>? games = null)
     {
         Clock = new ManualClock(now);
         AppClock.Source = Clock;
@@ -39,6 +42,8 @@ internal sealed class CalendarHost : IDisposable
         Host.Register("Start", s => s.CreateNode("Loader").AddComponent<Loader>());
         Host.Register(SceneNames.QuestionsForTablet, QuestionsScene.BuildForTablet);
         Host.Register(SceneNames.QuestionsForPhone, QuestionsScene.BuildForPhone);
+        // The calendar offers only games that exist.
+        foreach (var game in games ?? AppScenes.GameScenes) Host.Register(game, s => s.CreateNode(game + "StandIn"));
         if (workspace != null) ServiceCaller.Register(new ServiceCaller(Host.MainThread, ZindleHttp.Create(workspace.Pins)));
         Host.LoadSceneNow("Start");
         Host.RunFrame();

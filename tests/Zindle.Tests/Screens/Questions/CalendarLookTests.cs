@@ -6,6 +6,7 @@ using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.State;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Questions;
 
@@ -40,7 +41,7 @@ public sealed class CalendarLookTests : LiveServerTest, IClassFixture<WorkspaceF
     [InlineData(SceneNames.QuestionsForPhone, "phone", 400f)]
     public void Calendar_states_draw_with_their_art(string scene, string name, float? dpi)
     {
-        using var a = new CalendarHost(DateTime.Now, Workspace, art: true, dpi: dpi);
+        using var a = new CalendarHost(TestDay.Now, Workspace, art: true, dpi: dpi);
         Assert.Equal(dpi == null, a.Game.isTablet);
         a.OpenAndWaitForMonth(scene);
         a.Run(1.3f);
@@ -54,8 +55,7 @@ public sealed class CalendarLookTests : LiveServerTest, IClassFixture<WorkspaceF
         a.RunUntil(() => a.Controller.daySideBar!.round != null);
         a.Run(0.5f);
         Shot(a, $"sidebar-{name}.png");
-        a.Controller.daySideBar!.question2!.EnterGameForQuestion();
-        a.Controller.daySideBar.ShowAlertForAlreadyCompleted();
+        a.Controller.daySideBar!.ShowAlertForAlreadyCompleted();
         a.Run(0.1f);
         Shot(a, $"sidebar-alert-{name}.png");
 

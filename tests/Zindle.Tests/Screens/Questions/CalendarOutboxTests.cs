@@ -4,6 +4,7 @@ using Zindle.Screens.Questions;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.State;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Questions;
 
@@ -33,7 +34,7 @@ public sealed class CalendarOutboxTests : LiveServerTest, IClassFixture<Workspac
 
     private CalendarHost App()
     {
-        app = new CalendarHost(DateTime.Now, Workspace);
+        app = new CalendarHost(TestDay.Now, Workspace);
         app.Game.lastLoggedInUsername = "demo";
         app.Game.SetCurrentAccountURL(Account);
         return app;
@@ -42,7 +43,7 @@ public sealed class CalendarOutboxTests : LiveServerTest, IClassFixture<Workspac
     /// <summary>Right answers to open questions of the demo member, one per question.</summary>
     private List<UserResponseWithScore> Answers(int count)
     {
-        var today = DateTime.Now;
+        var today = TestDay.Now;
         var rounds = (Round[])Run((s, f) => Api.GetMonthlyRounds(new DateTime(today.Year, today.Month, 1).AddMonths(-1), today, r => s(r), f)).Result!;
         return rounds.SelectMany(r => (r.questions ?? []).Where(q => !q.hasLastScore && q.GetCorrectAnswers().Count > 0).Select(q => (r, q)))
             .Take(count)

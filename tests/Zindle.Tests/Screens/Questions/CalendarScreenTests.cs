@@ -5,6 +5,7 @@ using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.State;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Questions;
 
@@ -67,21 +68,18 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     [Fact]
     public void Month_buttons_switch_and_the_choice_is_kept_for_the_next_visit()
     {
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.OpenAndWaitForMonth();
-        int currentDays = DateTime.DaysInMonth(DateTime.Now.Year, DateTime.Now.Month);
+        int currentDays = DateTime.DaysInMonth(TestDay.Date.Year, TestDay.Date.Month);
         Assert.Equal(currentDays, a.Markers.Count);
-        // The seed has a round on every day but Sunday up to today: none only on a Sunday the 1st.
-        var today = DateTime.Now;
-        bool roundDayThisMonth = Enumerable.Range(1, today.Day).Any(d => new DateTime(today.Year, today.Month, d).DayOfWeek != DayOfWeek.Sunday);
-        Assert.Equal(roundDayThisMonth, a.Markers.Any(m => m.round != null));
+        Assert.Contains(a.Markers, m => m.round != null);
 
         bool shown = false;
         a.Controller.MonthShown += current => shown = !current;
         a.Tap(a.Controller.previousMonthButton!.RectTransform);
         Assert.False(a.Game.mapIsCurrentMonth);
         a.RunUntil(() => shown);
-        var previous = DateTime.Now.AddMonths(-1);
+        var previous = TestDay.Date.AddMonths(-1);
         Assert.Equal(DateTime.DaysInMonth(previous.Year, previous.Month), a.Markers.Count);
         Assert.Equal(DateFormatHelper.toLongMonthYearString(new DateTime(previous.Year, previous.Month, 1)), a.Controller.dateBoardText!.Text);
         Assert.Contains(a.Markers, m => m.round != null);
@@ -92,9 +90,49 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     }
 
     [Fact]
-    public void Unfinished_day_opens_the_side_bar_and_a_second_tap_meanwhile_does_nothing()
+    public void The_vertical_wheel_scrolls_the_date_line()
     {
         var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        a.Run(1.2f); // the opening scroll is over
+        var content = a.Line.scrollView!.Content!;
+        float before = content.AnchoredPosition.X;
+        var view = a.Line.scrollView.Viewport!.ScreenRect;
+        // A notch down goes on to the later days (the line moves left), a notch up back to the earlier
+        // ones; at the line's end only back is possible.
+        float wheel = before < -10 ? 1 : -1;
+        a.Backend.ScriptedInput.Scroll(view.Center, wheel);
+        a.Run(0.5f);
+        float after = content.AnchoredPosition.X;
+        Assert.True(Math.Abs(after - before) > 50, $"the line moved from {before} to {after}");
+        Assert.Equal(wheel > 0, after > before);
+    }
+
+    [Fact]
+    public void A_slow_answer_for_a_month_already_left_is_dropped()
+    {
+        var a = App(DateTime.Now);
+        a.OpenAndWaitForMonth();
+        var shownMonths = new List<bool>();
+        a.Controller.MonthShown += shownMonths.Add;
+        // The previous month's answer comes late; the member is back on this month by then.
+        Workspace.Fault("GET", RoundPath, 0, delayMs: 1200);
+        a.Tap(a.Controller.previousMonthButton!.RectTransform);
+        a.Tap(a.Controller.nextMonthButton!.RectTransform);
+        a.RunUntil(() => shownMonths.Count > 0);
+        var started = DateTime.UtcNow;
+        a.RunUntil(() => (DateTime.UtcNow - started).TotalSeconds > 1.6);
+
+        Assert.Equal([true], shownMonths);
+        Assert.Equal(DateFormatHelper.toLongMonthYearString(new DateTime(DateTime.Now.Year, DateTime.Now.Month, 1)), a.Controller.dateBoardText!.Text);
+        Assert.All(a.Markers, m => Assert.Equal(DateTime.Now.Month, m.markerDate.Month));
+        Assert.False(a.Busy.IsShowing);
+    }
+
+    [Fact]
+    public void Unfinished_day_opens_the_side_bar_and_a_second_tap_meanwhile_does_nothing()
+    {
+        var a = App(TestDay.Now);
         a.OpenAndWaitForMonth();
         a.UseMonthWhere(ms => ms.Count(m => m.round != null) > 1 && ms.Any(m => m.round is { hasBeenCompleted: false }));
         var days = a.Markers.Where(m => m.round != null).ToList();
@@ -123,7 +161,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     [Fact]
     public void Completed_day_opens_its_feedback_page()
     {
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.Game.mapIsCurrentMonth = false; // most of last month's days are played through
         a.OpenAndWaitForMonth();
         a.Run(1.2f); // the line has scrolled to its target
@@ -136,8 +174,14 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
         Assert.Equal(DaySideBarHandler.DayText(done.round), a.Controller.feedbackView.dayLabel!.Text);
         Assert.Null(a.Controller.daySideBar!.round);
 
+        // Until the page has painted, the panel turns a spinner rather than showing a blank card.
+        var spinner = a.Host.Active.FindComponent<Zindle.Platform.UI.Spinner>()!;
+        Assert.False(a.Controller.webView!.IsVisible);
+        Assert.True(spinner.IsShowing && spinner.Node.ActiveInHierarchy);
+
         // The page renders the round once the panel is up, then shows over the panel.
         a.RunUntil(() => a.Controller.webView!.IsVisible, 30);
+        Assert.False(spinner.IsShowing);
         Assert.StartsWith("corvane.render('feedback', {\"feedback\":", a.Controller.lastRenderScript);
         Assert.Contains("out of", a.Controller.webView!.PageText);
         Assert.Contains(done.round.questions![0].body!, a.Controller.webView.PageText);
@@ -158,7 +202,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     [Fact]
     public void Every_visible_marker_takes_its_own_taps_whichever_panel_has_been_open()
     {
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.OpenAndWaitForMonth();
         a.Run(1.2f);
         a.UseMonthWhere(ms => ms.Any(m => m.round is { hasBeenCompleted: true, questions.Count: > 0 }));
@@ -185,7 +229,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     [Fact]
     public void After_a_dismissed_side_bar_another_day_opens()
     {
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.OpenAndWaitForMonth();
         a.Run(1.2f);
         a.UseMonthWhere(ms => ms.Count(m => m.round != null) > 1 && ms.Any(m => m.round is { hasBeenCompleted: false }));
@@ -218,7 +262,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     [InlineData(401, true)]
     public void Failed_day_fetch_opens_nothing_and_only_401_leads_away(int status, bool relogin)
     {
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.OpenAndWaitForMonth();
         a.UseMonthWhere(ms => ms.Any(m => m.round != null));
         var day = a.Markers.Last(m => m.round != null);
@@ -238,7 +282,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     public void Unauthorised_month_leads_to_re_login()
     {
         Workspace.Fault("GET", RoundPath, 401, "{\"error\":\"unauthorised\"}", times: 0);
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.Open();
         a.RunUntil(() => a.Requested.Contains(SceneNames.ReLogin));
         Assert.All(a.Markers, m => Assert.True(m.loadingState));
@@ -248,7 +292,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     public void Failed_month_leaves_the_loading_line()
     {
         Workspace.Fault("GET", RoundPath, 500, times: 0);
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.Open();
         a.RunUntil(() => !a.Busy.IsShowing && RoundRequests().Count > 0);
         a.Run(0.2f);
@@ -259,7 +303,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
 
     private UserResponseWithScore PendingResponse()
     {
-        var rounds = (Round[])Run((s, f) => Api.GetMonthlyRounds(new DateTime(DateTime.Now.Year, DateTime.Now.Month, 1).AddMonths(-1), DateTime.Now, r => s(r), f)).Result!;
+        var rounds = (Round[])Run((s, f) => Api.GetMonthlyRounds(new DateTime(TestDay.Date.Year, TestDay.Date.Month, 1).AddMonths(-1), TestDay.Now, r => s(r), f)).Result!;
         var round = rounds.First(r => r.questions is { Count: > 0 });
         return new UserResponseWithScore(round.questions![0], round, 250, 250, [round.questions[0].answers![0].body!], 4.2);
     }
@@ -268,7 +312,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     public void Pending_responses_are_posted_first_then_the_month_and_the_store_is_cleared()
     {
         var response = PendingResponse();
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.Store.AddToPendingUserResponses([response]);
         int skip = Workspace.Requests().Count;
         a.OpenAndWaitForMonth();
@@ -285,7 +329,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     {
         var response = PendingResponse();
         Workspace.Fault("POST", AttemptPath, 500);
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         a.Store.AddToPendingUserResponses([response]);
         int skip = Workspace.Requests().Count;
         a.OpenAndWaitForMonth();
@@ -301,7 +345,7 @@ public sealed class CalendarScreenTests : LiveServerTest, IClassFixture<Workspac
     [Fact]
     public void No_pending_responses_goes_straight_to_the_month()
     {
-        var a = App(DateTime.Now);
+        var a = App(TestDay.Now);
         int skip = Workspace.Requests().Count;
         a.OpenAndWaitForMonth();
         Assert.DoesNotContain(Workspace.Requests().Skip(skip), r => r.path == AttemptPath);

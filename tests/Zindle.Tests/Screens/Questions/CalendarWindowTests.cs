@@ -1,3 +1,4 @@
+using Zindle.Tests.Support;
 using Zindle.Tests.Window;
 
 namespace Zindle.Tests.Screens.Questions;
@@ -30,7 +31,7 @@ public sealed class CalendarWindowTests
             GameProcess.RunOk([.. Common(login, Path.Combine(dir.FullName, "login.jsonl"))], xvfb, TimeSpan.FromSeconds(120));
 
             string tour = Path.Combine(dir.FullName, "tour.txt");
-            File.WriteAllText(tour, TourFor(DateTime.Now, File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "calendar-tour.txt"))));
+            File.WriteAllText(tour, TourFor(TestDay.Date, File.ReadAllText(Path.Combine(solution!, "tests", "scripts", "calendar-tour.txt"))));
             string stats = Path.Combine(dir.FullName, "stats.json");
             GameProcess.RunOk([.. Common(tour, Path.Combine(dir.FullName, "tour.jsonl")), "--scene", "QuestionsForTablet", "--stats", stats], xvfb, TimeSpan.FromSeconds(120));
 

@@ -30,6 +30,8 @@ public sealed class DateLineTests
         host = new SceneHost(clock, new HeadlessBackend(1280, 720));
         host.Services.Add(new TextEngine(host.Renderer));
         host.Register("Line", Build);
+        // The multiple-choice game is built; the catapult is not.
+        host.Register(Zindle.Screens.Shell.SceneNames.MCQ, _ => { });
         host.LoadSceneNow("Line");
         host.RunFrame();
     }
@@ -153,7 +155,8 @@ public sealed class DateLineTests
         Assert.Equal(ZindleColors.QuinPlectrumPurple(), Marker(13).plectrumBackground!.Color);
         Assert.Equal(ZindleColors.QuinRed(), Marker(13).dayNumberLabel!.Color);
         Assert.Equal(ZindleColors.QuinLightGrey(), Marker(15).plectrumBackground!.Color);
-        Assert.Equal(ZindleColors.QuinLightGrey(), Marker(15).dayNumberLabel!.Color);
+        // A grey marker's number is a darker grey than the marker, so it can be read.
+        Assert.Equal(DateMarkerHandler.GreyDayNumber, Marker(15).dayNumberLabel!.Color);
         Assert.Equal(new Vector2(0.95f, 0.95f), Marker(14).Node.LocalScale);
         Assert.Equal(Vector2.One, Marker(15).Node.LocalScale);
 
@@ -168,21 +171,22 @@ public sealed class DateLineTests
 
     public static TheoryData<int?[], string[]> StarCases => new()
     {
-        // Not played yet: a last score of 0 without a date, as the server sends it.
-        { [250, 100, null], ["green", "red", "purple"] },
-        { [null, 100, 250], ["green", "red", "purple"] },
+        // Not played yet: a last score of 0 without a date, as the server sends it. Still to play
+        // (white), as the side bar shows it, never "No points".
+        { [250, 100, null], ["green", "red", "white"] },
+        { [null, 100, 250], ["green", "red", "white"] },
         { [250, 100, 0], ["green", "red", "purple"] },
         { [0, 0, 100], ["red", "purple", "purple"] },
         { [250, 250, 250, 250], ["green", "green", "green"] },
-        { [null, null, null], ["purple", "purple", "purple"] },
-        { [-1, 250], ["green", "white", "white"] }, // -1: no last score at all
-        { [], ["white", "white", "white"] },
-        { [175, 250], ["green", "white", "white"] }, // any other score colours nothing
+        { [null, null, null], ["white", "white", "white"] },
+        { [-1, 250], ["green", "white"] }, // -1: no last score at all; one star per question
+        { [], [] },
+        { [175, 250], ["green", "white"] }, // any other score colours nothing
     };
 
     [Theory]
     [MemberData(nameof(StarCases))]
-    public void Stars_by_last_score(int?[] scores, string[] expected)
+    public void Stars_by_last_score_one_per_question(int?[] scores, string[] expected)
     {
         line.RefreshLine(31, [RoundOn(5, "day", scores)], true);
         Frames();
@@ -190,7 +194,23 @@ public sealed class DateLineTests
         string Name(Color c) =>
             c == ZindleColors.QuinGreen3() ? "green" : c == ZindleColors.QuinRed() ? "red"
             : c == ZindleColors.QuinStarPurple() ? "purple" : c == ZindleColors.White() ? "white" : c.ToString();
-        Assert.Equal(expected, new[] { m.questionStar1!, m.questionStar2!, m.questionStar3! }.Select(s => Name(s.Color)).ToArray());
+        var shown = new[] { m.questionStar1!, m.questionStar2!, m.questionStar3! }.Where(s => s.Node.ActiveInHierarchy);
+        Assert.Equal(expected, shown.Select(s => Name(s.Color)).ToArray());
+        // A day without a round shows no stars at all.
+        Assert.DoesNotContain(new[] { Marker(6).questionStar1!, Marker(6).questionStar2!, Marker(6).questionStar3! }, s => s.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_question_still_to_play_whose_game_is_not_built_has_no_star_as_it_has_no_button()
+    {
+        var round = RoundOn(5, "day", null, 250, null);
+        round.questions![0].zindleDisplayType = "catapult";
+        round.questions[1].zindleDisplayType = "catapult";
+        line.RefreshLine(31, [round], true);
+        Frames();
+        var m = Marker(5);
+        var shown = new[] { m.questionStar1!, m.questionStar2!, m.questionStar3! }.Where(s => s.Node.ActiveInHierarchy).ToList();
+        Assert.Equal([ZindleColors.QuinGreen3(), ZindleColors.White()], shown.Select(s => s.Color));
     }
 
     public static TheoryData<int[][], int?> TargetCases => new()

@@ -6,6 +6,7 @@ using Zindle.Screens.Shell;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
 using Zindle.Tests.State;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Screens.Questions;
 
@@ -20,7 +21,8 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
     {
         SignIn();
         APIManager.SetInstance(Api);
-        app = new CalendarHost(DateTime.Now, workspace);
+        // A build whose penny pusher is still to come, beside the games it has.
+        app = new CalendarHost(TestDay.Now, workspace, games: AppScenes.GameScenes.Where(g => g != SceneNames.PennyPusher));
         app.OpenAndWaitForMonth();
     }
 
@@ -52,6 +54,31 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
     private static string Colour(Color c) =>
         c == ZindleColors.QuinGreen3() ? "green" : c == ZindleColors.QuinRed() ? "red" : c == ZindleColors.QuinStarPurple() ? "purple"
         : c == ZindleColors.White() ? "white" : c == ZindleColors.QuinPlectrumPurple() ? "plum" : c == ZindleColors.QuinLightGrey() ? "grey" : c.ToString();
+
+    private RectF ScreenOf(string name) =>
+        (app.Host.Active.FindByName(name) ?? throw new InvalidOperationException("No " + name)).GetComponent<Zindle.Platform.UI.RectTransform>()!.ScreenRect;
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1100, 650)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void The_open_side_bar_leaves_the_legend_the_month_arrows_and_its_date_clear(int width, int height)
+    {
+        app.Backend.SetWindowSize(width, height);
+        app.Run(0.1f);
+        Open(Q("a"), Q("b"), Q("c"));
+        var bar = ScreenOf("daySideBar");
+        Assert.True(bar.XMax <= width && bar.YMax <= app.Host.Viewport.YMax, $"{bar} outside the window");
+        foreach (var other in new[] { "legend", "nextMonthButton", "previousMonthButton", "NavigationBar" })
+            Assert.False(bar.Overlaps(ScreenOf(other)), $"the side bar {bar} covers the {other} {ScreenOf(other)}");
+        var date = ScreenOf("dayLabel");
+        var close = ScreenOf("dismissButton");
+        Assert.True(close.X - date.XMax >= 24 * app.Host.Viewport.Height / 1536f, $"the date {date} runs up to the close control {close}");
+        foreach (var q in new[] { "question1", "question2", "question3" })
+            Assert.True(bar.Contains(ScreenOf(q).Center) && ScreenOf(q).YMax <= bar.YMax, $"{q} outside the side bar");
+    }
 
     [Fact]
     public void Two_question_round_fills_two_buttons_and_greys_the_third()
@@ -91,7 +118,7 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
     [Fact]
     public void Follow_on_lists_skip_played_and_unplayable_questions_and_stop_at_the_third()
     {
-        Open(Q("1"), Q("2", type: "whackamole", answers: 5), Q("3"), Q("4"));
+        Open(Q("1"), Q("2", answers: 4), Q("3"), Q("4"));
         Assert.Equal(["3"], Bar.question1!.nextQuestions.Select(q => q.id));
         Assert.Equal(["3"], Bar.question2!.nextQuestions.Select(q => q.id));
         Assert.Empty(Bar.question3!.nextQuestions);
@@ -103,7 +130,7 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
     [Fact]
     public void Played_question_shows_the_message_for_three_seconds_and_a_second_message_restarts_them()
     {
-        Open(Q("1", 250), Q("2", type: "catapult"), Q("3"));
+        Open(Q("1", 250), Q("2"), Q("3"));
         app.Tap(Bar.question1!.button!.RectTransform);
         Assert.True(Bar.alertObject!.ActiveSelf);
         Assert.Equal(ZindleStrings.questionAlreadyCompleted, Bar.alertText!.Text);
@@ -116,26 +143,42 @@ public sealed class DaySideBarTests : LiveServerTest, IClassFixture<WorkspaceFix
         app.Run(0.6f);
         Assert.False(Bar.alertObject.ActiveSelf);
 
-        app.Tap(Bar.question2!.button!.RectTransform);
-        Assert.Same(Bar.question2.question, app.Store.currentQuestion);
+        var second = Bar.question2!;
+        app.Tap(second.button!.RectTransform);
+        Assert.Same(second.question, app.Store.currentQuestion);
         Assert.Equal(["3"], app.Store.nextQuestions!.Select(q => q.id));
-        Assert.Equal([SceneNames.Catapult], app.Requested);
+        Assert.Equal([SceneNames.MCQ], app.Requested);
     }
 
     [Fact]
     public void Last_question_starts_with_no_follow_on()
     {
-        Open(Q("1"), Q("2"), Q("3", type: "penny-pusher"));
+        Open(Q("1"), Q("2"), Q("3"));
         app.Tap(Bar.question3!.button!.RectTransform);
         Assert.Equal("3", app.Store.currentQuestion!.id);
         Assert.Null(app.Store.nextQuestions);
-        Assert.Equal([SceneNames.PennyPusher], app.Requested);
+        Assert.Equal([SceneNames.MCQ], app.Requested);
+    }
+
+    [Fact]
+    public void A_question_of_a_game_not_in_the_build_is_left_out_and_never_offered_next()
+    {
+        Open(Q("1"), Q("2", type: "penny-pusher"), Q("3"));
+
+        Assert.False(Bar.question2!.Node.ActiveInHierarchy);
+        Assert.Null(Bar.question2.question);
+        Assert.True(Bar.question1!.Node.ActiveInHierarchy);
+        Assert.Equal(["3"], Bar.question1.nextQuestions.Select(q => q.id));
+
+        Open(Q("1"), Q("2"));
+        Assert.True(Bar.question2.Node.ActiveInHierarchy); // shown again for a day whose game is there
+        Assert.True(Bar.question3!.Node.ActiveInHierarchy);
     }
 
     [Fact]
     public void Unplayable_question_is_shown_but_not_started()
     {
-        Open(Q("1", type: "whackamole", answers: 5));
+        Open(Q("1", answers: 2));
         Assert.True(Bar.question1!.button!.Interactable);
         app.Tap(Bar.question1.button.RectTransform);
         Assert.Equal(ZindleStrings.questionInvalidFormat, Bar.alertText!.Text);

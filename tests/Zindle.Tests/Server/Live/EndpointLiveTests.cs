@@ -2,6 +2,7 @@ using System.Net.Http;
 using Zindle.Records;
 using Zindle.Server;
 using Zindle.Tests.Server.Support;
+using Zindle.Tests.Support;
 
 namespace Zindle.Tests.Server.Live;
 
@@ -91,7 +92,7 @@ public sealed class EndpointLiveTests(WorkspaceFixture workspace) : LiveServerTe
     public void RoundsOfAMonthAndOneRound()
     {
         SignIn();
-        var today = DateTime.Now;
+        var today = TestDay.Now;
         var first = new DateTime(today.Year, today.Month, 1);
         var rounds = Ok<Round[]>((s, f) => Api.GetMonthlyRounds(first, first.AddMonths(1).AddDays(-1), r => s(r), f));
         Assert.NotEmpty(rounds);
@@ -130,8 +131,8 @@ public sealed class EndpointLiveTests(WorkspaceFixture workspace) : LiveServerTe
         var user = Ok<User>((s, f) => Api.GetUser(u => s(u), f));
         var buzz = Ok<Round>((s, f) => Api.GetBuzzRound(user.location_id, r => s(r), f));
         Assert.Equal("?locationId=" + user.location_id, QueryOf("/api/zindle/quiz/buzz"));
-        Ok<object?>((s, f) => Api.PostStoreBuzzAttempt(new StoreBuzzAttempt(buzz, user.location_id, DateTime.Now), () => s(null), f));
-        Ok<object?>((s, f) => Api.PostFreeBuzzAttempt(new BuzzAttempt(user.location_id, DateTime.Now), () => s(null), f));
+        Ok<object?>((s, f) => Api.PostStoreBuzzAttempt(new StoreBuzzAttempt(buzz, user.location_id, TestDay.Now), () => s(null), f));
+        Ok<object?>((s, f) => Api.PostFreeBuzzAttempt(new BuzzAttempt(user.location_id, TestDay.Now), () => s(null), f));
     }
 
     [Fact]
@@ -185,7 +186,7 @@ public sealed class EndpointLiveTests(WorkspaceFixture workspace) : LiveServerTe
 
     private Round PlayableRound()
     {
-        var today = DateTime.Now;
+        var today = TestDay.Now;
         var first = new DateTime(today.Year, today.Month, 1);
         var rounds = Ok<Round[]>((s, f) => Api.GetMonthlyRounds(first.AddMonths(-1), first.AddMonths(1), r => s(r), f));
         var id = rounds.First(r => r.questions is { Count: > 0 } || r.id != null).id!;

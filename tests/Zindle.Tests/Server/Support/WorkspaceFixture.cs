@@ -2,6 +2,7 @@ using System.Net.Http;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Zindle.Server;
+using Zindle.Tests.Support;
 using Zindle.Workspace;
 
 namespace Zindle.Tests.Server.Support;
@@ -23,6 +24,7 @@ public class WorkspaceFixture : IAsyncLifetime
             Port = 0,
             DataDirectory = dataDir,
             TestMode = true,
+            Calendar = TestDay.Calendar,
             // A strictly rotating workspace: a refresh token is good for exactly one refresh.
             RefreshReuseGraceSeconds = 0,
         };
