@@ -61,7 +61,7 @@ public static class BuzzLinkUi
     /// <summary>Links the buzzer screen to rooms: the chip that opens the join panel, the turn banner and the panel.</summary>
     public static LinkedBuzzer AddBuzzer(Scene scene, Node canvas, BuzzPlayerSceneController controller)
     {
-        var b = new LinkedBuzzer { controller = controller, screenGroup = canvas.AddComponent(new CanvasGroup()) };
+        var b = new LinkedBuzzer { controller = controller };
 
         var link = BuzzUi.Pill(canvas, "linkButton", LinkedBuzzer.Constants.joinText, ScreenUi.Violet, Color.White, new Vector2(600, 120), 52);
         link.RectTransform.Place(TopRight, new Vector2(600, 120), new Vector2(-40, -36), TopRight);
@@ -189,6 +189,7 @@ public static class BuzzLinkUi
         b.joinMessageText = message;
 
         card.Node.AddComponent(new Form { SubmitButton = join });
+        panel.Node.AddComponent(new FocusScope { Modal = true, InitialFocus = () => b.roomCodeInput, DefaultButton = join, Escape = b.CloseJoinPanel });
         panel.Node.SetActive(false);
     }
 

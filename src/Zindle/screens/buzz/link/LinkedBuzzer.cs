@@ -57,7 +57,6 @@ public sealed class LinkedBuzzer : Component
     public Label? statusDetailText;
     public Animator? statusAnimator;
     public Node? joinPanel;
-    public CanvasGroup? screenGroup;
     public Button[] roomRows = [];
     public Label[] roomNames = [];
     public Label[] roomPlaces = [];
@@ -129,15 +128,13 @@ public sealed class LinkedBuzzer : Component
     {
         if (panelOpen) return;
         panelOpen = true;
+        // The panel's focus scope takes the keyboard: the code first, Tab kept inside, Esc closes.
         joinPanel?.SetActive(true);
-        if (screenGroup != null) screenGroup.BlocksRaycasts = false;
         if (controller != null) controller.allowBuzz = false;
-        EventSystem.For(Scene).PushEscapeHandler(this, CloseJoinPanel);
         leaveRoomButton?.Node.SetActive(client != null);
         if (client == null) Message("");
         browser?.Query();
         ShowRooms();
-        EventSystem.For(Scene).SetFocus(roomCodeInput, fromKeyboard: true);
     }
 
     public void CloseJoinPanel()
@@ -145,9 +142,8 @@ public sealed class LinkedBuzzer : Component
         if (!panelOpen) return;
         panelOpen = false;
         joinPanel?.SetActive(false);
-        if (screenGroup != null) screenGroup.BlocksRaycasts = true;
         if (controller != null) controller.allowBuzz = true;
-        EventSystem.For(Scene).PopEscapeHandler(CloseJoinPanel);
+        // Not back on the room chip, as panels elsewhere do: on the buzzer the next Space or Enter is a buzz.
         EventSystem.For(Scene).SetFocus(null);
     }
 
