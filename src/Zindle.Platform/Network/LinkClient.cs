@@ -45,7 +45,7 @@ public sealed class LinkClient : IDisposable
     private readonly LinkClientOptions options;
     private readonly CancellationTokenSource stop = new();
     private volatile IReadOnlyList<IPEndPoint> endpoints;
-    private volatile Channel<byte[]>? outbox;
+    private volatile Channel<(LinkFrameType, byte[])>? outbox;
     private byte[]? roomKey;
     private byte[]? roomKeyFor;
     private volatile bool disposed;
@@ -89,7 +89,7 @@ public sealed class LinkClient : IDisposable
     public bool Send(ReadOnlySpan<byte> body)
     {
         if (body.Length > LinkProtocol.MaxSignedBody) return false;
-        return outbox is { } box && box.Writer.TryWrite(body.ToArray());
+        return outbox is { } box && box.Writer.TryWrite((LinkFrameType.Message, body.ToArray()));
     }
 
     public void Dispose()
@@ -191,16 +191,28 @@ public sealed class LinkClient : IDisposable
             return (Outcome.Unreachable, 0, TimeSpan.Zero);
         }
 
-        var box = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(16) { FullMode = BoundedChannelFullMode.DropWrite });
+        var box = Channel.CreateBounded<(LinkFrameType, byte[])>(new BoundedChannelOptions(16) { FullMode = BoundedChannelFullMode.DropWrite });
         using var link = CancellationTokenSource.CreateLinkedTokenSource(token);
+        // The join went out with counter 0.
+        var session = new LinkSession(stream, key, LinkProtocol.ToMember, LinkProtocol.ToHost, firstOut: 1);
         outbox = box;
         if (disposed) box.Writer.TryComplete();
         post(() => LinkedTo = endpoint);
         SetState(LinkClientState.Linked);
-        var writer = Write(stream, key, box.Reader, link.Token);
+        var writer = session.WriteAsync(box.Reader, options.PingInterval, link.Token);
         try
         {
-            await Read(stream, key, link.Token);
+            while (true)
+            {
+                var (open, type, body, _) = await session.ReadAsync(options.IdleTimeout, link.Token);
+                if (!open) break;
+                if (type != LinkFrameType.Message) continue;
+                var copy = body.ToArray();
+                post(() =>
+                {
+                    if (!disposed) MessageReceived?.Invoke(copy);
+                });
+            }
         }
         catch (Exception e) when (e is IOException or SocketException or LinkProtocolException or OperationCanceledException or ObjectDisposedException)
         {
@@ -247,59 +259,6 @@ public sealed class LinkClient : IDisposable
             }
         }
         return (null, null);
-    }
-
-    private async Task Read(Stream stream, byte[] key, CancellationToken token)
-    {
-        ulong expected = 1;
-        while (true)
-        {
-            byte[]? payload;
-            using (var idle = CancellationTokenSource.CreateLinkedTokenSource(token))
-            {
-                idle.CancelAfter(options.IdleTimeout);
-                payload = await LinkProtocol.ReadFrameAsync(stream, idle.Token);
-            }
-            if (payload == null) return;
-            if (!LinkProtocol.TryOpen(key, LinkProtocol.ToMember, payload, out var type, out ulong counter, out var body) || counter != expected)
-                throw new LinkProtocolException("a frame that does not verify");
-            expected++;
-            if (type == LinkFrameType.Message)
-            {
-                var copy = body.ToArray();
-                post(() =>
-                {
-                    if (!disposed) MessageReceived?.Invoke(copy);
-                });
-            }
-            else if (type != LinkFrameType.Ping) throw new LinkProtocolException("a frame of an unexpected kind");
-        }
-    }
-
-    private async Task Write(Stream stream, byte[] key, ChannelReader<byte[]> reader, CancellationToken token)
-    {
-        ulong counter = 1;
-        while (true)
-        {
-            (LinkFrameType Type, byte[] Body) item;
-            using (var quiet = CancellationTokenSource.CreateLinkedTokenSource(token))
-            {
-                quiet.CancelAfter(options.PingInterval);
-                try
-                {
-                    item = (LinkFrameType.Message, await reader.ReadAsync(quiet.Token));
-                }
-                catch (OperationCanceledException) when (!token.IsCancellationRequested)
-                {
-                    item = (LinkFrameType.Ping, []);
-                }
-                catch (ChannelClosedException)
-                {
-                    return;
-                }
-            }
-            await LinkProtocol.WriteFrameAsync(stream, LinkProtocol.Seal(key, LinkProtocol.ToHost, item.Type, counter++, item.Body), token);
-        }
     }
 
     private void SetState(LinkClientState state, LinkRefusal refusal = 0, TimeSpan retryAfter = default) => post(() =>

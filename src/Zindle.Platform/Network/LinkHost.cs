@@ -294,8 +294,7 @@ public sealed class LinkHost : IDisposable
     {
         private const int MaxQueued = 64;
         private readonly LinkHost host;
-        private readonly Stream stream;
-        private readonly byte[] key;
+        private readonly LinkSession session;
         private readonly Channel<(LinkFrameType, byte[])> outbox = Channel.CreateBounded<(LinkFrameType, byte[])>(MaxQueued);
         private readonly CancellationTokenSource cancel;
         private readonly Queue<long> recent = new();
@@ -303,8 +302,8 @@ public sealed class LinkHost : IDisposable
         public Connection(LinkHost host, int id, IPAddress address, Stream stream, byte[] key)
         {
             this.host = host;
-            this.stream = stream;
-            this.key = key;
+            // The welcome goes out with counter 0, queued first.
+            session = new LinkSession(stream, key, LinkProtocol.ToHost, LinkProtocol.ToMember, firstOut: 0);
             Id = id;
             Address = address;
             cancel = CancellationTokenSource.CreateLinkedTokenSource(host.stop.Token);
@@ -365,73 +364,22 @@ public sealed class LinkHost : IDisposable
 
         private async Task Read(CancellationToken token)
         {
-            ulong expected = 1;
             var window = Stopwatch.Frequency;
             while (true)
             {
-                byte[]? payload;
-                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(token))
-                {
-                    idle.CancelAfter(host.options.IdleTimeout);
-                    try
-                    {
-                        payload = await LinkProtocol.ReadFrameAsync(stream, idle.Token);
-                    }
-                    catch (OperationCanceledException) when (!token.IsCancellationRequested)
-                    {
-                        throw new LinkProtocolException("silent for too long");
-                    }
-                }
-                long arrived = Stopwatch.GetTimestamp();
-                if (payload == null) return;
-                if (!LinkProtocol.TryOpen(key, LinkProtocol.ToHost, payload, out var type, out ulong counter, out var body))
-                    throw new LinkProtocolException("a frame that does not verify");
-                if (counter != expected) throw new LinkProtocolException("a frame out of order or replayed");
-                expected++;
+                var (open, type, body, arrived) = await session.ReadAsync(host.options.IdleTimeout, token);
+                if (!open) return;
                 while (recent.Count > 0 && arrived - recent.Peek() >= window) recent.Dequeue();
                 recent.Enqueue(arrived);
                 if (recent.Count > host.options.MaxMessagesPerSecond)
                     throw new LinkProtocolException($"more than {host.options.MaxMessagesPerSecond} messages a second");
-                switch (type)
-                {
-                    case LinkFrameType.Message:
-                        var peer = Peer;
-                        var copy = body.ToArray();
-                        host.Post(() => host.MessageReceived?.Invoke(peer, copy, arrived));
-                        break;
-                    case LinkFrameType.Ping:
-                        break;
-                    default:
-                        throw new LinkProtocolException("a frame of an unexpected kind");
-                }
+                if (type != LinkFrameType.Message) continue;
+                var peer = Peer;
+                var copy = body.ToArray();
+                host.Post(() => host.MessageReceived?.Invoke(peer, copy, arrived));
             }
         }
 
-        private async Task Write(CancellationToken token)
-        {
-            ulong counter = 0;
-            var reader = outbox.Reader;
-            while (true)
-            {
-                (LinkFrameType Type, byte[] Body) item;
-                using (var quiet = CancellationTokenSource.CreateLinkedTokenSource(token))
-                {
-                    quiet.CancelAfter(host.options.PingInterval);
-                    try
-                    {
-                        item = await reader.ReadAsync(quiet.Token);
-                    }
-                    catch (OperationCanceledException) when (!token.IsCancellationRequested)
-                    {
-                        item = (LinkFrameType.Ping, []);
-                    }
-                    catch (ChannelClosedException)
-                    {
-                        return;
-                    }
-                }
-                await LinkProtocol.WriteFrameAsync(stream, LinkProtocol.Seal(key, LinkProtocol.ToMember, item.Type, counter++, item.Body), token);
-            }
-        }
+        private Task Write(CancellationToken token) => session.WriteAsync(outbox.Reader, host.options.PingInterval, token);
     }
 }
