@@ -77,6 +77,8 @@ public sealed class LinkedBuzzer : Component
     private BuzzRoundState? lastState;
     private double lastBuzzSent = double.NegativeInfinity;
     private bool linkedOnce;
+    // Why a room this buzzer was in let it go; shown in the banner until the member joins or leaves.
+    private string notice = "";
     private bool panelOpen;
     private string roomName = "";
 
@@ -286,6 +288,7 @@ public sealed class LinkedBuzzer : Component
 
     private void Join(IReadOnlyList<IPEndPoint> endpoints, string code, byte[]? roomId, LinkService? room)
     {
+        notice = "";
         LeaveRoom(keepMessage: true);
         SetJoining(true);
         linkedOnce = false;
@@ -300,7 +303,11 @@ public sealed class LinkedBuzzer : Component
     }
 
     /// <summary>Leaves the room; the buzzer goes on sounding on its own.</summary>
-    public void LeaveRoom() => LeaveRoom(keepMessage: false);
+    public void LeaveRoom()
+    {
+        notice = "";
+        LeaveRoom(keepMessage: false);
+    }
 
     private void LeaveRoom(bool keepMessage)
     {
@@ -353,6 +360,11 @@ public sealed class LinkedBuzzer : Component
                 LeaveRoom(keepMessage: true);
                 SetJoining(false);
                 Message(why);
+                if (wasLinked && !panelOpen)
+                {
+                    notice = why;
+                    ShowStatus();
+                }
                 return;
         }
         ShowChip();
@@ -398,7 +410,16 @@ public sealed class LinkedBuzzer : Component
         var state = client?.State;
         if (state is not (LinkClientState.Linked or LinkClientState.Offline))
         {
-            statusBanner.SetActive(false);
+            statusBanner.SetActive(notice.Length > 0);
+            if (notice.Length == 0) return;
+            if (statusText != null)
+            {
+                statusText.Text = notice;
+                statusText.Color = Color.White;
+                statusText.RectTransform.OffsetMin = new System.Numerics.Vector2(40, 14);
+            }
+            statusDetailText?.Node.SetActive(false);
+            if (statusBackground != null) statusBackground.Color = new Color(120, 30, 60, 235);
             return;
         }
         statusBanner.SetActive(true);

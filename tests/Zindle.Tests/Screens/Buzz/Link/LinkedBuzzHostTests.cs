@@ -255,7 +255,7 @@ public sealed class LinkedBuzzHostTests(WorkspaceFixture workspace) : IClassFixt
         using var garbled = new TestBuzzer(h, room, "", join: "{\"name\":\"Eve\"}"u8.ToArray());
         h.RunUntil(() => h.LogLines.Any(l => l.Contains("a join the room cannot read")));
         using var chatty = new TestBuzzer(h, room, "Sam Ortiz");
-        h.RunUntil(() => room.MemberCount == 1);
+        h.RunUntil(() => room.MemberCount == 1 && chatty.Client.State == LinkClientState.Linked);
         Assert.True(chatty.Client.Send("{\"t\":\"answer\",\"text\":\"Paris\"}"u8));
         h.RunUntil(() => h.LogLines.Any(l => l.Contains("a message the room cannot read")));
         Assert.All(h.LogLines.Where(l => l.StartsWith("Buzz room: closed", StringComparison.Ordinal)), l =>

@@ -20,12 +20,13 @@ public sealed class LinkedBuzzerTests(WorkspaceFixture workspace) : IClassFixtur
     /// <summary>A host's room as the test plays it: it greets each buzzer with the state it is given and keeps the buzzes.</summary>
     private sealed class TestRoom : IDisposable
     {
-        public TestRoom(BuzzHarness h, BuzzRoomIdentity identity, int port = 0, IReadOnlyList<IPAddress>? addresses = null)
+        /// <param name="code">Another code for the same room, as after the host's copy of the game started again.</param>
+        public TestRoom(BuzzHarness h, BuzzRoomIdentity identity, int port = 0, IReadOnlyList<IPAddress>? addresses = null, string? code = null)
         {
             Identity = identity;
             Host = new LinkHost(new LinkHostOptions
             {
-                RoomId = identity.RoomId, RoomKey = identity.RoomKey, Addresses = addresses ?? [IPAddress.Loopback], PreferredPort = port, LogName = "Test room",
+                RoomId = identity.RoomId, RoomKey = code == null ? identity.RoomKey : LinkProtocol.RoomKey(code, identity.RoomId), Addresses = addresses ?? [IPAddress.Loopback], PreferredPort = port, LogName = "Test room",
             }, h.Host.MainThread.Post);
             Host.PeerJoined += (peer, body) =>
             {
@@ -148,12 +149,22 @@ public sealed class LinkedBuzzerTests(WorkspaceFixture workspace) : IClassFixtur
         h.Key(Key.Space);
         Assert.Equal(sounds + 1, h.Sounds.Played.Count);
 
-        using var back = new TestRoom(h, identity, port);
+        var back = new TestRoom(h, identity, port);
         h.RunUntil(() => linked.Client!.State == LinkClientState.Linked && back.Joins.Count == 1, seconds: 20);
         h.Pass(0.1f);
         Assert.Equal("ROOM: DANA MORGAN", h.Controller<LinkedBuzzer>().linkButtonText!.Text);
         h.Key(Key.Space);
         h.RunUntil(() => back.Buzzes == 1);
+
+        // The same room with a new code: the buzzer cannot get back in, stops trying and says why.
+        back.Dispose();
+        using var renewed = new TestRoom(h, identity, port, code: "9999");
+        h.RunUntil(() => linked.Client == null, seconds: 20);
+        h.Pass(0.1f);
+        Assert.Equal("JOIN A ROOM", h.Controller<LinkedBuzzer>().linkButtonText!.Text);
+        Assert.True(h.Visible("linkStatus"));
+        Assert.True(h.Shows("The room's code has changed: join it again"));
+        Assert.Empty(renewed.Joins);
     }
 
     [Fact]
