@@ -179,6 +179,7 @@ public sealed class ScriptRunner
             }
             case "tap":
             {
+                foreach (var f in ScrolledIntoView(a[0])) yield return f;
                 var p = CentreOf(a[0]);
                 input.Tap(p);
                 foreach (var f in UntilInputPlayed()) yield return f;
@@ -345,6 +346,35 @@ public sealed class ScriptRunner
             default:
                 throw new ScriptFailedException($"unknown step '{s.Command}'");
         }
+    }
+
+    /// <summary>
+    /// As a member scrolls to what they want to press: a node in a scroll area's content is brought
+    /// into view first (nothing moves when it is in view already).
+    /// </summary>
+    private IEnumerable<object?> ScrolledIntoView(string path)
+    {
+        if (SceneInspector.Find(host, path) is not { } node || node.GetComponent<UI.RectTransform>() is not { } rect) yield break;
+        // Where the node is now, not where the last drawn frame left it.
+        UI.Canvas.ForceUpdateCanvases(host.Active);
+        bool moved = false;
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<UI.ScrollRect>() is { IsActiveAndEnabled: true, Content: { } content } scroll && IsUnder(node, content.Node))
+            {
+                var before = content.AnchoredPosition;
+                scroll.StopMovement();
+                scroll.ScrollIntoView(rect, scroll.KeyboardMargin);
+                moved |= content.AnchoredPosition != before;
+            }
+        // The new layout is drawn before the press.
+        if (moved) { yield return null; yield return null; }
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
     }
 
     /// <summary>Frames until the queued input has been played and seen by one frame.</summary>

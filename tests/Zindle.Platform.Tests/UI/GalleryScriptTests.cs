@@ -55,6 +55,25 @@ public sealed class GalleryScriptTests : IDisposable
         Assert.Equal(JsonValueKind.Object, day.GetProperty("rect").ValueKind);
     }
 
+    [Fact]
+    public void A_tap_on_a_row_scrolled_out_of_its_list_scrolls_it_into_view_first()
+    {
+        var script = Path.Combine(dir, "scroll.txt");
+        File.WriteAllText(script, "wait-scene UiGallery 5\ntap #Row80\ndump scrolled.json\nquit\n");
+        var options = LaunchOptions.Parse(["--headless", "--scene", "UiGallery", "--script", script, "--screenshots", dir, "--data-dir", Path.Combine(dir, "data")]);
+        Assert.Equal(0, GameRunner.Run(options, new AppInfo("app.zindle.test", "Zindle", "1.0"), [typeof(UiGallery).Assembly], "UiGallery"));
+
+        using var tree = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "scrolled.json")));
+        var nodes = tree.RootElement.GetProperty("nodes").EnumerateArray().ToList();
+        JsonElement Rect(string name) => nodes.Single(n => n.GetProperty("path").GetString()!.EndsWith("/" + name)).GetProperty("rect");
+        var view = Rect("leaderboardScroll");
+        var row = Rect("Row80");
+        Assert.Equal(JsonValueKind.Object, row.ValueKind);
+        double top = view.GetProperty("y").GetDouble(), bottom = top + view.GetProperty("h").GetDouble();
+        Assert.InRange(row.GetProperty("y").GetDouble(), top, bottom);
+        Assert.InRange(row.GetProperty("y").GetDouble() + row.GetProperty("h").GetDouble(), top, bottom);
+    }
+
     [SkippableFact]
     public void In_a_window_the_gallery_plays_its_tour_and_scrolls_100_rows_within_a_frame_budget()
     {

@@ -37,10 +37,15 @@ public sealed class CalendarGameArtTests : LiveServerTest, IClassFixture<Workspa
         Assert.Empty(art.Prepared);
         Assert.False(art.Enabled);
         app.UseMonthWhere(ms => ms.Any(m => m.round?.questions?.Any(q => q.zindleQuestionType == ZindleQuestionType.WhackAMole && !q.hasLastScore) == true));
+        // Multiple choice at once, and every game the month still offers to play in this build.
+        var onShow = app.Markers.SelectMany(m => m.round?.questions ?? []).Where(q => q != null && !q.hasLastScore)
+            .Select(q => SceneLoader.SceneForQuestionType(q!.zindleQuestionType)).Where(app.Host.HasScene)
+            .Append(SceneNames.MCQ).Distinct().Order().ToList();
+        Assert.Contains(SceneNames.WhackAMole, onShow);
         // The pictures are drawn on a worker thread, in real time.
-        app.RunUntil(() => art.Prepared.Count == 2, 30);
+        app.RunUntil(() => art.Prepared.Count == onShow.Count, 30);
 
-        Assert.Equal([SceneNames.MCQ, SceneNames.WhackAMole], art.Prepared.Order());
+        Assert.Equal(onShow, art.Prepared.Order());
     }
 
     [Fact]
