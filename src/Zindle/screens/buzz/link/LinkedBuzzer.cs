@@ -35,6 +35,7 @@ public sealed class LinkedBuzzer : Component
         public const string yourTurnText = "Your turn!";
         public const string answeringFormat = "{0} is answering";
         public const string placeFormat = "You buzzed {0}, +{1} s";
+        public const string reconnectingText = "Getting back to the room…";
         public const string offlineDetail = "Offline: your buzzer still sounds in the room";
         public const string badCodeText = "The room code has four digits";
         public const string pickRoomText = "Pick a room, or type the host's address";
@@ -427,7 +428,7 @@ public sealed class LinkedBuzzer : Component
         bool yourTurn = false;
         if (state == LinkClientState.Offline)
         {
-            main = Constants.offlineText;
+            main = Constants.reconnectingText;
             detail = Constants.offlineDetail;
         }
         else if (lastState is not { } s) main = Constants.waitingText;
