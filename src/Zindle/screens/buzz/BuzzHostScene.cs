@@ -7,6 +7,7 @@ using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
+using Zindle.Screens.Buzz.Link;
 using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Buzz;
@@ -52,6 +53,10 @@ public static class BuzzHostScene
         c.questionsHandler = questions;
 
         canvas.AddComponent(c);
+        var room = BuzzLinkUi.AddRoom(canvas, c.buzzedInPanel, () => c.Stage is BuzzHostStage.Store or BuzzHostStage.Freestyle, c.ShowBuzzedInPanel);
+        c.BuzzStatusReset += room.NewRound;
+        c.FreestyleStarted += room.NewRound;
+        questions.AnswerMarked += (_, _, _) => room.CloseRound();
         c.storeBuzzButton!.OnClick += c.StoreBuzzButtonPressed;
         c.freeStyleBuzzButton!.OnClick += c.FreestyleBuzzButtonPressed;
         c.customBuzzButton!.OnClick += c.CustomBuzzButtonPressed;

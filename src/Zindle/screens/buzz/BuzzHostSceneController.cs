@@ -92,6 +92,9 @@ public sealed class BuzzHostSceneController : Component
     /// <summary>A freestyle session started (the host's own questions); linked buzzers may listen for it.</summary>
     public event Action? FreestyleStarted;
 
+    /// <summary>The screen is ready for the next buzz (a new question, or another try at this one).</summary>
+    public event Action? BuzzStatusReset;
+
     private static int LocationId => GameManager.Instance?.currentUser?.location_id ?? 0;
 
     protected override void Start()
@@ -230,6 +233,7 @@ public sealed class BuzzHostSceneController : Component
     public void ResetBuzzStatus()
     {
         SetCharacterFrame(Constants.waitingFrame);
+        BuzzStatusReset?.Invoke();
         if (isStoreBuzz)
         {
             questionsHandler?.EnableUnansweredButtons();

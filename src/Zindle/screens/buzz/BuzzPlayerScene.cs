@@ -6,6 +6,7 @@ using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
+using Zindle.Screens.Buzz.Link;
 using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Buzz;
@@ -68,6 +69,7 @@ public static class BuzzPlayerScene
         c.buzzSound2 = BuzzSounds.Get(audio, BuzzSounds.Buzzer2);
         c.buzzSound3 = BuzzSounds.Get(audio, BuzzSounds.Buzzer3);
         canvas.AddComponent(c);
+        BuzzLinkUi.AddBuzzer(s, canvas, c);
         dismiss.OnClick += c.DismissButtonPressed;
         exit.OnClick += c.StopBroadcastAndExit;
     }

@@ -14,10 +14,11 @@ public static class BuzzSounds
     public const string Buzzer1 = "buzzer-klaxon";
     public const string Buzzer2 = "buzzer-horn";
     public const string Buzzer3 = "buzzer-bell";
+    public const string BuzzedIn = "buzz-in";
 
     public static readonly IReadOnlyList<(string Name, Func<float[]> Make)> Recipes =
     [
-        (Right, DingDing), (Wrong, UhOh), (Buzzer1, Klaxon), (Buzzer2, AirHorn), (Buzzer3, AlarmBell),
+        (Right, DingDing), (Wrong, UhOh), (Buzzer1, Klaxon), (Buzzer2, AirHorn), (Buzzer3, AlarmBell), (BuzzedIn, BaDing),
     ];
 
     /// <summary>The clip, added to the audio system the first time; null without audio (bare tests).</summary>
@@ -45,6 +46,14 @@ public static class BuzzSounds
         var uh = SoundSynth.Tone(SoundSynth.Note(55), SoundSynth.Note(55), 0.22f, Waveform.Square, env, 0.5f);
         var oh = SoundSynth.Tone(SoundSynth.Note(50), SoundSynth.Note(48), 0.45f, Waveform.Square, env, 0.5f, 6f, 0.01f);
         return SoundSynth.Normalize(SoundSynth.Band(SoundSynth.Sequence((0f, uh), (0.26f, oh)), 80, 3000), 0.8f);
+    }
+
+    /// <summary>The host's "buzzed in!" sting: a quick upward zip into a high double chime, short enough not to talk over the buzzer in the room.</summary>
+    public static float[] BaDing()
+    {
+        var zip = SoundSynth.Tone(SoundSynth.Note(64), SoundSynth.Note(88), 0.11f, Waveform.Square, new Envelope(0.004f, 0.03f, 0.6f, 0.03f), 0.3f);
+        float[] Chime(int note) => SoundSynth.Struck(SoundSynth.Note(note), 0.55f, (1f, 1f, 0.28f), (2.0f, 0.35f, 0.14f), (3.0f, 0.18f, 0.09f));
+        return SoundSynth.Normalize(SoundSynth.Sequence((0f, SoundSynth.Band(zip, 200, 6000)), (0.09f, Chime(88)), (0.09f, Chime(95))), 0.85f);
     }
 
     /// <summary>The classic quiz buzzer: a fat, driven pair of detuned saws, held for most of a second.</summary>

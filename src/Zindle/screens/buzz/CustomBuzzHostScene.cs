@@ -7,6 +7,7 @@ using Zindle.Platform.Graphics;
 using Zindle.Platform.Scenes;
 using Zindle.Platform.Text;
 using Zindle.Platform.UI;
+using Zindle.Screens.Buzz.Link;
 using Zindle.Screens.Shell;
 
 namespace Zindle.Screens.Buzz;
@@ -82,6 +83,9 @@ public static class CustomBuzzHostScene
         handler.failSound = BuzzSounds.Get(audio, BuzzSounds.Wrong);
 
         canvas.AddComponent(c);
+        var room = BuzzLinkUi.AddRoom(canvas, c.buzzedInPanel, () => c.Stage == CustomBuzzHostStage.Quiz, c.ShowBuzzedInPanel);
+        c.BuzzStatusReset += room.NewRound;
+        handler.AnswerJudged += (_, _) => room.CloseRound();
         c.startBuzzButton.OnClick += c.StartBuzzButtonPressed;
         dismiss.OnClick += c.DismissButtonPressed;
         exit.OnClick += () => c.StopBroadcastAndExitTo(c.exitScene);

@@ -48,6 +48,9 @@ public sealed class CustomBuzzHostSceneController : Component
 
     public CustomBuzzHostStage Stage => stage;
 
+    /// <summary>The screen is ready for the next buzz (a new question, or another try at this one).</summary>
+    public event Action? BuzzStatusReset;
+
     protected override void Start()
     {
         sceneLoader = SceneLoader.Of(Host);
@@ -86,6 +89,7 @@ public sealed class CustomBuzzHostSceneController : Component
     public void ResetBuzzStatus()
     {
         SetCharacterFrame(Constants.waitingFrame);
+        BuzzStatusReset?.Invoke();
         BuzzUi.Fire(questionsHandler?.nextQuestionAnimator, BuzzUi.ShowTrigger);
     }
 
