@@ -109,16 +109,7 @@ internal sealed class GameSceneHarness : IDisposable
         Host.Active.FindComponent<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " scene.");
 
     /// <summary>Frames until the condition holds (server answers arrive in real time).</summary>
-    public void RunUntil(Func<bool> done, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The condition did not hold within {seconds} s.");
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> done, double seconds = 15) => Host.RunUntil(done, seconds);
 
     /// <summary>Game time passes, frame by frame.</summary>
     public void RunFor(float seconds)

@@ -109,43 +109,9 @@ internal sealed class BuzzHarness : IDisposable
     }
 
     /// <summary>Runs frames until no request has been in flight for a while.</summary>
-    public void Settle()
-    {
-        int finished = 0, seen = -1;
-        var quietSince = DateTime.UtcNow;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        void Count(string m, string p, int s) => Interlocked.Increment(ref finished);
-        ServiceCaller.RequestFinished += Count;
-        try
-        {
-            while (DateTime.UtcNow < deadline)
-            {
-                Host.RunFrame();
-                if (finished != seen)
-                {
-                    seen = finished;
-                    quietSince = DateTime.UtcNow;
-                }
-                else if ((DateTime.UtcNow - quietSince).TotalSeconds > 0.4) return;
-                Thread.Sleep(5);
-            }
-        }
-        finally
-        {
-            ServiceCaller.RequestFinished -= Count;
-        }
-    }
+    public void Settle() => Host.Settle(quietSeconds: 0.4);
 
-    public void RunUntil(Func<bool> done, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Not reached within {seconds} s.");
-            Host.RunFrame();
-            Thread.Sleep(2);
-        }
-    }
+    public void RunUntil(Func<bool> done, double seconds = 15) => Host.RunUntil(done, seconds);
 
     /// <summary>Lets scene time pass, a 60th of a second a frame.</summary>
     public void Pass(float seconds)

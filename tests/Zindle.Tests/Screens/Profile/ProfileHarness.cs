@@ -122,44 +122,9 @@ internal sealed class ProfileHarness : IDisposable
     }
 
     /// <summary>Runs frames until no request has been in flight for a while.</summary>
-    public void Settle()
-    {
-        int finishedBefore = -1;
-        var quietSince = DateTime.UtcNow;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        int finished = 0;
-        void Count(string m, string p, int s) => finished++;
-        ServiceCaller.RequestFinished += Count;
-        try
-        {
-            while (DateTime.UtcNow < deadline)
-            {
-                Host.RunFrame();
-                if (finished != finishedBefore)
-                {
-                    finishedBefore = finished;
-                    quietSince = DateTime.UtcNow;
-                }
-                else if ((DateTime.UtcNow - quietSince).TotalSeconds > 0.6) return;
-                Thread.Sleep(5);
-            }
-        }
-        finally
-        {
-            ServiceCaller.RequestFinished -= Count;
-        }
-    }
+    public void Settle() => Host.Settle(quietSeconds: 0.6);
 
-    public void RunUntil(Func<bool> done, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Not reached within {seconds} s.");
-            Host.RunFrame();
-            Thread.Sleep(2);
-        }
-    }
+    public void RunUntil(Func<bool> done, double seconds = 15) => Host.RunUntil(done, seconds);
 
     /// <summary>Lets scene time pass (animations, delays).</summary>
     public void Pass(float seconds)

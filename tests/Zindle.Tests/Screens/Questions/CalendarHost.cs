@@ -75,16 +75,7 @@ internal sealed class CalendarHost : IDisposable
     }
 
     /// <summary>Frames until the condition holds; HTTP answers arrive in real time.</summary>
-    public void RunUntil(Func<bool> done, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Not within {seconds} s.");
-            Host.RunFrame();
-            if (!done()) Thread.Sleep(2);
-        }
-    }
+    public void RunUntil(Func<bool> done, double seconds = 15) => Host.RunUntil(done, seconds);
 
     /// <summary>Game time passes, one frame at a time.</summary>
     public void Run(float seconds)
