@@ -109,7 +109,7 @@ internal sealed class GameSceneHarness : IDisposable
         Host.Active.FindComponent<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " scene.");
 
     /// <summary>Frames until the condition holds (server answers arrive in real time).</summary>
-    public void RunUntil(Func<bool> done, double seconds = 15) => Host.RunUntil(done, seconds);
+    public void RunUntil(Func<bool> done, double seconds = 15) => Host.RunUntil(done, seconds, pauseMs: 1);
 
     /// <summary>Game time passes, frame by frame.</summary>
     public void RunFor(float seconds)

@@ -6,15 +6,15 @@ namespace Zindle.Tests.Support;
 /// <summary>Running a headless scene host's frames while workspace answers arrive in real time.</summary>
 internal static class HostFrames
 {
-    /// <summary>Frames until the condition holds.</summary>
-    public static void RunUntil(this SceneHost host, Func<bool> done, double seconds = 15)
+    /// <summary>Frames until the condition holds, <paramref name="pauseMs"/> of real time after each.</summary>
+    public static void RunUntil(this SceneHost host, Func<bool> done, double seconds = 15, int pauseMs = 2)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"The condition did not hold within {seconds} s.");
             host.RunFrame();
-            if (!done()) Thread.Sleep(1);
+            Thread.Sleep(pauseMs);
         }
     }
 

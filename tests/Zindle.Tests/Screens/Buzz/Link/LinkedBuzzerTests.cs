@@ -101,7 +101,8 @@ public sealed class LinkedBuzzerTests(WorkspaceFixture workspace) : IClassFixtur
         Assert.False(h.Visible("linkStatus"));
 
         JoinFromKeyboard(h, "4821", room.Address);
-        h.RunUntil(() => linked.Client?.State == LinkClientState.Linked && !linked.PanelOpen);
+        // Linked comes with the host's welcome; its first round state follows in a message of its own.
+        h.RunUntil(() => linked.Client?.State == LinkClientState.Linked && !linked.PanelOpen && !h.Shows(LinkedBuzzer.Constants.waitingText));
         h.Pass(0.1f);
         Assert.False(h.Visible("joinPanel"));
         Assert.Equal("ROOM: DANA MORGAN", h.Controller<LinkedBuzzer>().linkButtonText!.Text);
@@ -138,7 +139,7 @@ public sealed class LinkedBuzzerTests(WorkspaceFixture workspace) : IClassFixtur
         int port = room.Host.Port;
         var linked = h.Controller<LinkedBuzzer>();
         JoinFromKeyboard(h, "0042", room.Address);
-        h.RunUntil(() => linked.Client?.State == LinkClientState.Linked);
+        h.RunUntil(() => linked.Client?.State == LinkClientState.Linked && !h.Shows(LinkedBuzzer.Constants.waitingText));
 
         room.Dispose();
         h.RunUntil(() => linked.Client!.State == LinkClientState.Offline);
